@@ -1,0 +1,23 @@
+namespace Tessel3.Platform;
+
+/// <summary>What plays the channels' sound. The silent device keeps no sound at all.</summary>
+public interface IAudioDevice : IDisposable
+{
+    bool HasSound { get; }
+    void Play(AudioChannel channel);
+    void Stop(AudioChannel channel);
+    /// <summary>Volume, pitch or mute changed.</summary>
+    void Apply(AudioChannel channel);
+    /// <summary>Once a frame, for streamed music.</summary>
+    void Update(AudioChannel channel);
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool HasSound => false;
+    public void Play(AudioChannel channel) { }
+    public void Stop(AudioChannel channel) { }
+    public void Apply(AudioChannel channel) { }
+    public void Update(AudioChannel channel) { }
+    public void Dispose() { }
+}

@@ -1,0 +1,45 @@
+namespace Tessel3.Platform;
+
+public enum LogLevel { Normal, Error }
+
+/// <summary>
+/// The debug log. Normal lines go to standard output, error lines to standard error, and both to any
+/// extra sinks (the desktop host adds a file). <see cref="Enabled"/> switches all output off.
+/// </summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    private static readonly object Gate = new();
+
+    public static bool Enabled { get; set; } = true;
+    public static bool WriteToConsole { get; set; } = true;
+    /// <summary>Error lines written since start, counted even when output is off.</summary>
+    public static int ErrorCount { get; private set; }
+
+    public static void Info(string line) => Write(LogLevel.Normal, line);
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Write(LogLevel level, string line)
+    {
+        lock (Gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            foreach (var sink in Sinks) sink(level, line);
+            if (!Enabled || !WriteToConsole) return;
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+    }
+
+    /// <summary>Adds a sink that sees every line (also while output is off); dispose to remove it.</summary>
+    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate) Sinks.Add(sink);
+        return new Removal(sink);
+    }
+
+    private sealed class Removal(Action<LogLevel, string> sink) : IDisposable
+    {
+        public void Dispose() { lock (Gate) Sinks.Remove(sink); }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Tessel3.Platform;
+
+/// <summary>
+/// Position, rotation (degrees about z) and scale of a scene object relative to its parent.
+/// Objects with a <see cref="RectTransform"/> derive their local position from their rectangle.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent => SceneObject.Parent?.Transform;
+    internal RectTransform? Rect { get; set; }
+
+    public Vector3 LocalPosition
+    {
+        get
+        {
+            if (Rect is null) return _localPosition;
+            var p = Rect.ComputeLocalPivot();
+            return new Vector3(p.X, p.Y, _localPosition.Z);
+        }
+        set
+        {
+            if (Rect is null) { _localPosition = value; return; }
+            var current = Rect.ComputeLocalPivot();
+            Rect.AnchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
+            _localPosition = new Vector3(0, 0, value.Z);
+        }
+    }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+
+    public Vector3 Position
+    {
+        get
+        {
+            var parent = Parent;
+            return parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        }
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    public float Rotation => (Parent?.Rotation ?? 0f) + _localRotation;
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var parent = Parent;
+            return parent is null ? _localScale : parent.LossyScale * _localScale;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LossyScale;
+        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
+        var r = Rotation * MathF.PI / 180f;
+        if (r != 0f)
+        {
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            scaled = new Vector2(scaled.X * c - scaled.Y * sn, scaled.X * sn + scaled.Y * c);
+        }
+        var p = Position;
+        return new Vector3(p.X + scaled.X, p.Y + scaled.Y, p.Z + local.Z * s.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var d = new Vector2(world.X - p.X, world.Y - p.Y);
+        var r = -Rotation * MathF.PI / 180f;
+        if (r != 0f)
+        {
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            d = new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
+        }
+        var s = LossyScale;
+        return new Vector3(
+            s.X == 0 ? 0 : d.X / s.X,
+            s.Y == 0 ? 0 : d.Y / s.Y,
+            s.Z == 0 ? 0 : (world.Z - p.Z) / s.Z);
+    }
+
+    public int SiblingIndex => SceneObject.SiblingIndex;
+    public void SetAsLastSibling() => SceneObject.SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SceneObject.SetSiblingIndex(0);
+    public void SetSiblingIndex(int index) => SceneObject.SetSiblingIndex(index);
+    public int ChildCount => SceneObject.Children.Count;
+    public Transform GetChild(int i) => SceneObject.Children[i].Transform;
+
+    /// <summary>Re-parents, keeping the world position unless told otherwise.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPosition = true) =>
+        SceneObject.SetParent(parent?.SceneObject, keepWorldPosition);
+}

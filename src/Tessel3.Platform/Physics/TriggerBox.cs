@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Tessel3.Platform;
+
+/// <summary>A 2D axis-aligned trigger box: reports overlaps, never blocks.</summary>
+public sealed class TriggerBox : Component
+{
+    /// <summary>Size in the object's local units (scaled by its world scale).</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    internal int Id { get; set; }
+    internal int Slot { get; set; } = -1;
+
+    public Aabb WorldBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            float hx = MathF.Abs(Size.X * s.X) * 0.5f, hy = MathF.Abs(Size.Y * s.Y) * 0.5f;
+            float cx = p.X + Offset.X * s.X, cy = p.Y + Offset.Y * s.Y;
+            return new Aabb(cx - hx, cy - hy, cx + hx, cy + hy);
+        }
+    }
+
+    /// <summary>Disabling delivers the end reports of all pairs at once, during this call.</summary>
+    protected internal override void OnDisable() => Engine.Physics.EndAllPairs(this);
+}

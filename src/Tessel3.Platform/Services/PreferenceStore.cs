@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tessel3.Platform;
+
+/// <summary>
+/// Small settings (ints, floats, strings) kept in a file in the data folder, written atomically on every change.
+/// A damaged file gives defaults and an error log line.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, JsonElement> _values = new();
+    private readonly string? _file;
+
+    public PreferenceStore(string? file)
+    {
+        _file = file;
+        if (file is null || !File.Exists(file)) return;
+        try
+        {
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
+            if (doc is null) throw new JsonException("empty document");
+            foreach (var (k, v) in doc) _values[k] = v.Clone();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        {
+            Log.Error($"Preferences file '{file}' is damaged and was ignored: {ex.Message}");
+            _values.Clear();
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        _values[key] = value;
+        Save();
+    }
+
+    public void Save()
+    {
+        if (_file is null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_file, JsonSerializer.Serialize(_values));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved to '{_file}': {ex.Message}");
+        }
+    }
+
+    public override string ToString() => string.Join(", ", _values.Select(kv => kv.Key + "=" + kv.Value.ToString()).ToArray());
+
+    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
+}

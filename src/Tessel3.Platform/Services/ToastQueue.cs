@@ -1,0 +1,32 @@
+namespace Tessel3.Platform;
+
+/// <summary>Short messages that the window shows for a moment.</summary>
+public sealed class ToastQueue
+{
+    public sealed record Toast(string Text, float Duration)
+    {
+        public float Age { get; internal set; }
+    }
+
+    private readonly List<Toast> _active = new();
+    private readonly List<string> _history = new();
+
+    internal ToastQueue(Engine engine) { _ = engine; }
+
+    public IReadOnlyList<Toast> Active => _active;
+    /// <summary>Every toast shown in this run, for tests and logs.</summary>
+    public IReadOnlyList<string> History => _history;
+
+    public void Show(string text, float seconds = 2f)
+    {
+        Log.Info("toast: " + text);
+        _active.Add(new Toast(text, seconds));
+        _history.Add(text);
+    }
+
+    internal void Advance(float dt)
+    {
+        foreach (var t in _active) t.Age += dt;
+        _active.RemoveAll(t => t.Age >= t.Duration);
+    }
+}
