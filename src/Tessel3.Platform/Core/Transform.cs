@@ -16,7 +16,8 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => SceneObject.Parent?.Transform;
-    internal RectTransform? Rect { get; set; }
+    /// <summary>The rectangle of a UI object, or null for a world object.</summary>
+    public RectTransform? Rect { get; internal set; }
 
     public Vector3 LocalPosition
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tessel3.Platform;
+
+namespace Tessel3.Tests.Platform;
+
+public class TriggerTests
+{
+    /// <summary>Logs reports with the sorting orders it sees at that moment.</summary>
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Reports = new();
+        public int Presses;
+        protected override void OnTriggerBegin(TriggerBox other) => Reports.Add($"begin {other.Name} f{Engine.Time.FrameCount} order {Order(this)}/{Order(other)}");
+        protected override void OnTriggerEnd(TriggerBox other) => Reports.Add($"end {other.Name} f{Engine.Time.FrameCount} order {Order(this)}/{Order(other)}");
+        protected override void OnPointerPress() => Presses++;
+        private static int Order(Component c) => c.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder;
+    }
+
+    private static Probe Tile(string name, float x, float y, int order, float size = 1f)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(x, y, 0);
+        o.AddComponent<SpriteRenderer>().SortingOrder = order;
+        o.AddComponent<TriggerBox>().Size = new Vector2(size, size);
+        return o.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void Begin_comes_in_the_next_physics_step_after_create_enable_or_move_and_both_are_told()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var b = Tile("b", 0.5f, 0, 2);
+        Assert.Empty(a.Reports);
+        host.StepFrame();
+        Assert.Equal(new[] { "begin b f1 order 1/2" }, a.Reports);
+        Assert.Equal(new[] { "begin a f1 order 2/1" }, b.Reports);
+
+        var c = Tile("c", 5, 5, 3);
+        host.StepFrame();
+        Assert.Empty(c.Reports);
+        c.Transform.Position = new Vector3(0.2f, 0.2f, 0);
+        Assert.Empty(c.Reports);
+        host.StepFrame();
+        Assert.Equal(2, c.Reports.Count);
+    }
+
+    [Fact]
+    public void Disabling_delivers_ends_at_once_with_the_order_from_before_a_move()
+    {
+        using var host = new HeadlessHost();
+        var low = Tile("low", 0, 0, 1);
+        var high = Tile("high", 0.5f, 0, 2);
+        host.StepFrame();
+        low.Reports.Clear();
+
+        // a tile takes off: its box is disabled first, then its order is raised
+        var box = high.SceneObject.GetComponent<TriggerBox>()!;
+        box.Enabled = false;
+        high.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder = 30000;
+        Assert.Equal(new[] { "end high f1 order 1/2" }, low.Reports);
+
+        box.Enabled = true;
+        host.StepFrame();
+        Assert.Equal("begin high f2 order 1/30000", low.Reports[^1]);
+    }
+
+    [Fact]
+    public void Destroy_delivers_ends_and_touching_edges_report_nothing()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var touching = Tile("touch", 1f, 0, 2);
+        var b = Tile("b", 0, 0.5f, 3);
+        host.StepFrame();
+        Assert.DoesNotContain(a.Reports, r => r.Contains("touch"));
+        Assert.Empty(touching.Reports);
+        b.SceneObject.Destroy();
+        Assert.Equal("end b f1 order 1/3", a.Reports[^1]);
+        Assert.Equal(0, host.Engine.Physics.PairCount);
+    }
+
+    [Fact]
+    public void A_press_skips_layer_2_and_goes_to_the_top_sorting_order()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("cam");
+        cam.AddComponent<Camera>();
+        var bottom = Tile("bottom", 0, 0, 5);
+        var top = Tile("top", 0.3f, 0, 9);
+        var covered = Tile("covered", 0.1f, 0, 12);
+        covered.SceneObject.Layer = 2;
+        host.StepFrame();
+        host.PressWorld(0.2f, 0);
+        Assert.Equal((0, 1, 0), (bottom.Presses, top.Presses, covered.Presses));
+        host.PressWorld(-0.4f, 0);
+        Assert.Equal(1, bottom.Presses);
+    }
+
+    [Fact]
+    public void A_raycast_target_ui_picture_over_a_tile_takes_the_press()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("cam").AddComponent<Camera>();
+        var tile = Tile("tile", 0, 0, 1);
+        var canvasObj = new SceneObject("canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var cover = new SceneObject("cover", canvasObj);
+        cover.AddComponent<RectTransform>().Stretch();
+        var image = cover.AddComponent<Image>();
+        image.Color = Color.Clear;
+        host.StepFrame();
+
+        host.PressWorld(0, 0);
+        Assert.Equal(0, tile.Presses);
+        image.RaycastTarget = false;
+        host.PressWorld(0, 0);
+        Assert.Equal(1, tile.Presses);
+    }
+
+    [Theory]
+    [InlineData(1, 0.9f, true)]
+    [InlineData(1, 1.0f, false)]
+    [InlineData(1, 1.1f, false)]
+    public void Overlap_means_interiors_intersect(float size, float gap, bool overlaps)
+    {
+        var a = new Aabb(0, 0, size, size);
+        var b = new Aabb(gap, 0, gap + size, size);
+        Assert.Equal(overlaps, a.Overlaps(b));
+        var pairs = new List<(int, int)>();
+        new SortAndSweep().FindPairs(new[] { a, b }, pairs);
+        Assert.Equal(overlaps ? 1 : 0, pairs.Count);
+    }
+
+    [Fact]
+    public void Sort_and_sweep_finds_exactly_the_pairs_of_all_pairs_as_boxes_move()
+    {
+        var rnd = new System.Random(3);
+        var boxes = new Aabb[300];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            float x = rnd.Next(-14, 15) * 0.5f, y = rnd.Next(-12, 12) * 0.5f;
+            boxes[i] = new Aabb(x, y, x + 0.96f, y + 0.96f);
+        }
+        var sweep = new SortAndSweep();
+        for (int round = 0; round < 5; round++)
+        {
+            var expected = new List<(int, int)>();
+            SortAndSweep.AllPairs(boxes, expected);
+            var found = new List<(int, int)>();
+            sweep.FindPairs(boxes, found);
+            Assert.Equal(Normal(expected), Normal(found));
+            for (int i = round; i < boxes.Length; i += 7)
+            {
+                float dx = (float)(rnd.NextDouble() - 0.5);
+                boxes[i] = boxes[i] with { MinX = boxes[i].MinX + dx, MaxX = boxes[i].MaxX + dx };
+            }
+        }
+        static List<(int, int)> Normal(List<(int, int)> p) => p.Select(x => x.Item1 < x.Item2 ? x : (x.Item2, x.Item1)).OrderBy(x => x).ToList();
+    }
+}
