@@ -44,7 +44,7 @@ public static class LevelGenerator
         "Snowy Peaks", "Forest Trail", "Starry Night", "Candy Castle", "Rainbow Festival",
     ];
 
-    private enum Profile { Tower, Bowl, Pyramid, Wave }
+    private enum Profile { Tower, Bowl, Pyramid, Wave, Tiered, Cap }
 
     // lattice of a layer: (half-tile shift in x, half-tile shift in y); successive entries differ
     private static readonly (int X, int Y)[][] OffsetPatterns =
@@ -65,7 +65,7 @@ public static class LevelGenerator
         double baseCount = 9 + 246 * Math.Pow(t, 0.75);
         // a breather after every fifth level, a slightly larger board on it
         double[] wave = [0.94, 1.0, 1.02, 1.05, 1.09];
-        return level <= 3 ? 9 : (int)Math.Round(baseCount * wave[(level - 1) % 5]);
+        return level <= 3 ? new[] { 9, 12, 12 }[level - 1] : (int)Math.Round(baseCount * wave[(level - 1) % 5]);
     }
 
     public static int TargetLayers(int level)
@@ -88,6 +88,8 @@ public static class LevelGenerator
                 Design design = PickDesign(rng, level);
                 if (design.Main.Name == previous && attempt < 20) continue;
                 layout = Build(level, design, TargetTiles(level), TargetLayers(level));
+                // early boards keep at least a third of their tiles open from the start
+                if (layout is not null && level <= 20 && 3 * FreeAtStart(layout) < layout.TileCount) layout = null;
             }
             previous = layout.ShapeName;
             result.Add(layout);
@@ -146,19 +148,36 @@ public static class LevelGenerator
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // the first boards are set by hand: a full top layer over a small one
+    private static readonly Design[] FirstDesigns =
+    [
+        new(Shapes.Rect, null, Profile.Cap, [(0, 1), (0, 0)], 0, 0.55),
+        new(Shapes.Diamond, null, Profile.Cap, [(1, 1), (0, 0)], 0, 1.0),
+        new(Shapes.Rect, null, Profile.Cap, [(1, 0), (0, 0)], 0, 0.7),
+    ];
+
     private static Design PickDesign(Prng rng, int level)
     {
+        if (level <= FirstDesigns.Length) return FirstDesigns[level - 1];
         IReadOnlyList<Shape> pool = level <= 12 ? Shapes.Simple : Shapes.All;
         Shape main = rng.Pick(pool);
         Shape? alt = null;
-        if (level > 40 && rng.NextDouble() < 0.3)
+        Profile profile;
+        if (level <= 12) profile = rng.NextDouble() < 0.5 ? Profile.Cap : Profile.Tower;
+        else if (level <= 40) profile = rng.NextDouble() < 0.6 ? Profile.Tower : Profile.Bowl;
+        else
         {
-            alt = rng.Pick(Shapes.All);
-            if (alt == main || alt.Patterned == main.Patterned && main.Patterned) alt = null;
+            // the larger the board, the more often it is built in tiers or tapers
+            Profile[] choices = level < 150
+                ? [Profile.Tower, Profile.Bowl, Profile.Wave, Profile.Pyramid, Profile.Tiered]
+                : [Profile.Wave, Profile.Pyramid, Profile.Pyramid, Profile.Tiered, Profile.Tiered, Profile.Tower];
+            profile = rng.Pick(choices);
+            if (profile == Profile.Tiered || rng.NextDouble() < 0.25)
+            {
+                alt = rng.Pick(Shapes.All);
+                if (alt == main || (alt.Patterned && main.Patterned)) alt = profile == Profile.Tiered ? Shapes.Disc : null;
+            }
         }
-        Profile profile = level <= 40
-            ? (rng.NextDouble() < 0.6 ? Profile.Tower : Profile.Bowl)
-            : (Profile)rng.Next(4);
         var pattern = OffsetPatterns[level <= 8 ? rng.Next(3) : rng.Next(OffsetPatterns.Length)];
         return new Design(main, alt, profile, pattern, rng.Next(pattern.Length), rng.Range(0.85, 1.2));
     }
@@ -170,8 +189,10 @@ public static class LevelGenerator
         {
             Profile.Tower => 1.0,
             Profile.Bowl => 0.78 + 0.22 * f,
-            Profile.Pyramid => 1.0 - 0.38 * f,
+            Profile.Pyramid => 1.0 - 0.3 * f,
             Profile.Wave => i % 2 == 0 ? 1.0 : 0.84,
+            Profile.Tiered => 2 * i < n ? 1.0 : 0.8,
+            Profile.Cap => i == n - 1 ? 1.0 : 0.62,
             _ => 1.0,
         };
     }
@@ -202,6 +223,8 @@ public static class LevelGenerator
         }
         // a design that can only come out far from the target is rejected
         if (best is null || bestDiff > Math.Max(3, target / 8)) return null;
+        // the top layer, all of it free at the start, must not be a small cap
+        if (best[^1].Count < 0.6 * best.Sum(c => c.Count) / layers) return null;
         if (!TrimToMultipleOfThree(best)) return null;
 
         var result = new List<LayerLayout>(layers);
@@ -221,7 +244,9 @@ public static class LevelGenerator
     private static List<Cell> LayerCells(Design d, int i, int n, double s)
     {
         var (lx, ly) = Lattice(d, i);
-        Shape shape = d.Alt is not null && i % 2 == 1 ? d.Alt : d.Main;
+        Shape shape = d.Alt is null ? d.Main
+            : d.Profile == Profile.Tiered ? (2 * i < n ? d.Main : d.Alt)
+            : i % 2 == 1 ? d.Alt : d.Main;
         double scale = s * ProfileScale(d.Profile, i, n);
         double hw = Math.Min(3.5, 3.5 * scale + 0.3);
         double hh = Math.Min(4.0, 4.0 * scale * d.Aspect + 0.3);

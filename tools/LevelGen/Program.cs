@@ -16,7 +16,8 @@ if (args.Contains("--stats"))
     {
         int top = layout.Layers[^1].Cells.Count;
         Console.WriteLine($"{layout.Level,4} {layout.TileCount,4} tiles {layout.Layers.Count,3} layers " +
-                          $"top {top,3} free {LevelGenerator.FreeAtStart(layout),3}  {layout.ShapeName}");
+                          $"top {top,3} free {LevelGenerator.FreeAtStart(layout),3}  {layout.ShapeName,-22} " +
+                          string.Join(' ', layout.Layers.Select(l => l.Cells.Count)));
     }
 }
 return 0;

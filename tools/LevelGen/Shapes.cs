@@ -42,11 +42,8 @@ public static class Shapes
     public static readonly Shape Chevron = new("chevron", (u, v, c, r) => Math.Abs(v - (0.9 * Math.Abs(u) - 0.35)) <= 0.42);
     public static readonly Shape Checker = new("checker", (u, v, c, r) => ((c + r) & 1) == 0, Patterned: true);
     public static readonly Shape Columns = new("columns", (u, v, c, r) => (c & 1) == 0 || Math.Abs(v) > 0.7, Patterned: true);
-    public static readonly Shape Flower = new("flower", (u, v, c, r) =>
-    {
-        double a = Math.Atan2(v, Math.Abs(u)), d = Math.Sqrt(u * u + v * v);
-        return d <= 0.3 || d <= 0.72 + 0.38 * Math.Cos(4 * a);
-    });
+    public static readonly Shape DiamondRing = new("diamond-ring", (u, v, c, r) => Math.Abs(u) + Math.Abs(v) is >= 0.5 and <= 1.08);
+    public static readonly Shape Towers = new("towers", (u, v, c, r) => Math.Abs(u) >= 0.38 || v >= 0.45 || v <= -0.75);
 
     /// <summary>Shapes that still read as themselves with a handful of tiles.</summary>
     public static readonly IReadOnlyList<Shape> Simple = [Rect, Diamond, Disc, Cross, Heart, Pyramid];
@@ -54,6 +51,6 @@ public static class Shapes
     public static readonly IReadOnlyList<Shape> All =
     [
         Rect, Diamond, Disc, Ring, Frame, Cross, Saltire, Heart, ArrowUp, Pyramid, Vee,
-        Hourglass, Butterfly, Letter, Chevron, Checker, Columns, Flower,
+        Hourglass, Butterfly, Letter, Chevron, Checker, Columns, DiamondRing, Towers,
     ];
 }

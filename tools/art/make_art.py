@@ -6,6 +6,7 @@ and rsvg.
 
 usage: make_art.py <twemoji svg folder> <resources folder>
 """
+import math
 import os
 import random
 import re
@@ -223,6 +224,24 @@ def gear(cx, cy, r):
                     % (cx, cy, r, cx, cy, r * 0.42))
 
 
+def star_path(cx, cy, r_out, r_in):
+    pts = []
+    for k in range(10):
+        a = math.pi / 2 + k * math.pi / 5
+        r = r_out if k % 2 == 0 else r_in
+        pts.append("%.2f,%.2f" % (cx + r * math.cos(a), cy - r * math.sin(a)))
+    return "M" + " L".join(pts) + " Z"
+
+
+def coin():
+    return ('<circle cx="64" cy="68" r="56" fill="#c27c0e"/>'
+            '<circle cx="64" cy="62" r="56" fill="url(#gold)" stroke="#c27c0e" stroke-width="3"/>'
+            '<circle cx="64" cy="62" r="42" fill="url(#gold2)" stroke="#e0951a" stroke-width="3"/>'
+            '<path d="%s" fill="#fff3b0" stroke="#e0951a" stroke-width="3" stroke-linejoin="round"/>'
+            '<ellipse cx="46" cy="34" rx="16" ry="8" fill="#ffffff" fill-opacity="0.55" transform="rotate(-30 46 34)"/>'
+            % star_path(64, 64, 26, 11))
+
+
 def build_icons():
     round_button("UI/BtnPause.png", "Blue",
                  '<rect x="42" y="36" width="16" height="52" rx="5" %s/><rect x="70" y="36" width="16" height="52" rx="5" %s/>'
@@ -244,7 +263,7 @@ def build_icons():
     render("UI/Badge.png", 48, 48,
            '<circle cx="24" cy="24" r="21" fill="#e8352c" stroke="#ffffff" stroke-width="4"/>'
            '<ellipse cx="24" cy="14" rx="11" ry="5" fill="#ffffff" fill-opacity="0.35"/>')
-    render("UI/Coin.png", 128, 128, emoji("1fa99", 4, 4, 120))
+    render("UI/Coin.png", 128, 128, coin(), vgrad("gold", "#ffe46b", "#f5a623") + vgrad("gold2", "#f7b733", "#ffd95a"))
     render("UI/Star.png", 128, 128, emoji("2b50", 4, 4, 120))
     render("UI/StarEmpty.png", 128, 128,
            '<g filter="url(#grey)" opacity="0.75">%s</g>' % emoji("2b50", 4, 4, 120),

@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+
+namespace Tessel3.Tests.Content;
+
+public partial class LanguageTableTests
+{
+    public static readonly string[] TableNames = ["Chinese", "English", "ChineseT"];
+
+    /// <summary>Reads a table as the game's localization does: lines without "=" are skipped,
+    /// the key is before the first "=", both sides trimmed, backslash-n becomes a line feed.</summary>
+    internal static List<(string Key, string Value)> Read(string table)
+    {
+        string text = File.ReadAllText(Path.Combine(ContentPaths.Data, "lang", table + ".txt"));
+        var pairs = new List<(string, string)>();
+        foreach (string line in text.Split('\n'))
+        {
+            int eq = line.IndexOf('=');
+            if (eq < 0) continue;
+            pairs.Add((line[..eq].Trim(), line[(eq + 1)..].Trim().Replace("\\n", "\n")));
+        }
+        return pairs;
+    }
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex Placeholder();
+
+    [Fact]
+    public void The_three_tables_list_the_same_unique_keys_in_the_same_order_with_no_empty_value()
+    {
+        var english = Read("English").Select(p => p.Key).ToList();
+        Assert.Equal(english.Count, english.Distinct().Count());
+        Assert.True(english.Count >= 60, $"only {english.Count} keys");
+        foreach (string table in TableNames)
+        {
+            var pairs = Read(table);
+            Assert.Equal(english, pairs.Select(p => p.Key).ToList());
+            Assert.All(pairs, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), $"{table}: {p.Key} is empty"));
+            Assert.All(pairs, p => Assert.Matches(@"^[a-z0-9_]+(\.[a-z0-9_]+)+$", p.Key));
+        }
+    }
+
+    [Fact]
+    public void Every_translation_keeps_the_format_placeholders_of_the_english_text()
+    {
+        var english = Read("English").ToDictionary(p => p.Key, p => p.Value);
+        foreach (string table in TableNames)
+            foreach (var (key, value) in Read(table))
+            {
+                var want = Placeholder().Matches(english[key]).Select(m => m.Value).Order();
+                var have = Placeholder().Matches(value).Select(m => m.Value).Order();
+                Assert.True(want.SequenceEqual(have), $"{table}: {key} has placeholders [{string.Join(",", have)}]");
+            }
+    }
+
+    [Theory]
+    [InlineData("Chinese", "同意", "拒绝")]
+    [InlineData("ChineseT", "同意", "拒絕")]
+    [InlineData("English", "Agree", "Refuse")]
+    public void The_consent_notice_holds_both_link_texts_and_the_game_name_placeholder(string table, string agree, string refuse)
+    {
+        var t = Read(table).ToDictionary(p => p.Key, p => p.Value);
+        Assert.Contains("《隐私政策》", t["consent.notice"]);
+        Assert.Contains("《用户协议》", t["consent.notice"]);
+        Assert.Contains("GameName", t["consent.notice"]);
+        Assert.Equal(agree, t["consent.agree"]);
+        Assert.Equal(refuse, t["consent.refuse"]);
+    }
+
+    [Theory]
+    [InlineData("start.play"), InlineData("start.map"), InlineData("start.shop"), InlineData("start.settings"), InlineData("start.coins"), InlineData("start.progress")]
+    [InlineData("play.pause"), InlineData("play.shop"), InlineData("play.undo"), InlineData("play.shuffle"), InlineData("play.hint")]
+    [InlineData("win.title"), InlineData("win.next"), InlineData("win.replay"), InlineData("win.home"), InlineData("win.coins")]
+    [InlineData("lose.title"), InlineData("lose.revive"), InlineData("lose.replay"), InlineData("lose.home")]
+    [InlineData("pause.title"), InlineData("pause.continue"), InlineData("pause.restart"), InlineData("pause.home")]
+    [InlineData("map.title"), InlineData("map.back"), InlineData("map.current"), InlineData("levels.title"), InlineData("levels.close")]
+    [InlineData("store.title"), InlineData("store.undo"), InlineData("store.shuffle"), InlineData("store.hint"), InlineData("store.price"), InlineData("store.free_coins"), InlineData("store.back")]
+    [InlineData("settings.title"), InlineData("settings.music"), InlineData("settings.sound"), InlineData("settings.language"), InlineData("settings.privacy"), InlineData("settings.agreement"), InlineData("settings.back")]
+    [InlineData("consent.title"), InlineData("logo.loading"), InlineData("advert.title"), InlineData("advert.countdown"), InlineData("advert.close")]
+    [InlineData("message.bought"), InlineData("message.not_enough_coins"), InlineData("message.all_cleared"), InlineData("toast.ad_not_ready")]
+    public void Every_screen_text_has_a_key(string key) =>
+        Assert.Contains(key, Read("English").Select(p => p.Key));
+
+    [Fact]
+    public void The_english_table_gives_the_keyboard_shortcuts_and_the_advert_texts()
+    {
+        var t = Read("English").ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal("Undo (Z)", t["play.undo"]);
+        Assert.Equal("Shuffle (S)", t["play.shuffle"]);
+        Assert.Equal("Hint (H)", t["play.hint"]);
+        Assert.Equal("Pause (Esc)", t["play.pause"]);
+        Assert.Equal("Simulated advert", t["advert.title"]);
+        Assert.Equal("Reward in 5 s", string.Format(t["advert.countdown"], 5));
+    }
+}
