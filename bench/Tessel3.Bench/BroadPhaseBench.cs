@@ -3,7 +3,7 @@ using Tessel3.Platform;
 
 namespace Tessel3.Bench;
 
-/// <summary>Sort and sweep against testing all pairs, on a tile-like layout, static and with a tenth moving.</summary>
+/// <summary>Sort and sweep against testing all pairs on a layered board, static and with a tenth of the boxes moving.</summary>
 [MemoryDiagnoser]
 public class BroadPhaseBench
 {
@@ -16,16 +16,30 @@ public class BroadPhaseBench
     private System.Random _random = new(1);
     private int _frame;
 
+    /// <summary>
+    /// A board as the levels lay it out, grown to the box count: eight layers of 0.96-unit tiles on a
+    /// 1-unit grid, each layer offset by half a tile from the one below, a fifth of the places left empty.
+    /// </summary>
     [GlobalSetup]
     public void Setup()
     {
         _random = new System.Random(7);
         _boxes = new Aabb[Boxes];
-        // layers of 0.96-unit tiles on a half-unit grid, like a deep board
-        for (int i = 0; i < Boxes; i++)
+        const int layers = 8;
+        int perLayer = (int)Math.Ceiling(Boxes / (double)layers / 0.8);
+        int cols = Math.Max(2, (int)Math.Round(Math.Sqrt(perLayer * 8.0 / 14.0)));
+        int rows = (int)Math.Ceiling(perLayer / (double)cols);
+        int made = 0;
+        for (int layer = 0; made < Boxes; layer++)
         {
-            float x = _random.Next(-7, 8) * 0.5f, y = _random.Next(-6, 11) * 0.5f;
-            _boxes[i] = new Aabb(x - 0.48f, y - 0.48f, x + 0.48f, y + 0.48f);
+            float ox = (layer % 2) * 0.5f, oy = ((layer / 2) % 2) * 0.5f;
+            for (int r = 0; r < rows && made < Boxes; r++)
+                for (int c = 0; c < cols && made < Boxes; c++)
+                {
+                    if (_random.NextDouble() < 0.2) continue;
+                    float x = c + ox, y = r + oy;
+                    _boxes[made++] = new Aabb(x - 0.48f, y - 0.48f, x + 0.48f, y + 0.48f);
+                }
         }
         _sweep.FindPairs(_boxes, _pairs);
     }

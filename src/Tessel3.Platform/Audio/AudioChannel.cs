@@ -47,7 +47,8 @@ public sealed class AudioChannel
     {
         if (!IsPlaying || Clip is null) return;
         Position += dt * Math.Max(0f, _pitch);
-        if (Clip.Length <= 0) { if (!Loop) IsPlaying = false; return; }
+        // a clip of unknown length (not a WAV) plays until the device says otherwise; streams still need feeding
+        if (Clip.Length <= 0) { _system.Device.Update(this); return; }
         if (Position >= Clip.Length)
         {
             if (Loop) Position %= Clip.Length;

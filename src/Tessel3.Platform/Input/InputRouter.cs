@@ -131,7 +131,8 @@ public sealed class InputRouter
         var hit = UiTree.Raycast(_engine, pixel);
         bool still = hit is { } h && IsSelfOrDescendant(h.Graphic.SceneObject, _pressTarget.SceneObject);
         if (still) return;
-        var ev = new PointerEvent(pixel, pixel);
+        var canvas = _pressTarget.SceneObject.GetComponentInParent<Canvas>();
+        var ev = new PointerEvent(pixel, canvas?.ScreenToCanvas(pixel) ?? pixel);
         foreach (var handler in _pressTarget.SceneObject.GetComponents<IPointerExitHandler>())
             Engine.SafeCall(() => handler.OnPointerExit(ev), handler, "OnPointerExit");
         _pressGraphic = null;

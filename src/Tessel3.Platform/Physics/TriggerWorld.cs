@@ -13,8 +13,10 @@ public sealed class TriggerWorld
     private readonly Dictionary<TriggerBox, List<TriggerBox>> _partners = new();
     private readonly SortAndSweep _sweep = new();
     private readonly List<(int A, int B)> _found = new();
-    private Aabb[] _bounds = Array.Empty<Aabb>();
-    private TriggerBox[] _live = Array.Empty<TriggerBox>();
+    private readonly Dictionary<int, TriggerBox> _byId = new();
+    private readonly HashSet<long> _now = new();
+    private Aabb[] _bounds = Array.Empty<Aabb>(), _lastBounds = Array.Empty<Aabb>();
+    private TriggerBox[] _live = Array.Empty<TriggerBox>(), _lastLive = Array.Empty<TriggerBox>();
     private int _nextId;
     private int _lastLiveCount = -1;
     private bool _setChanged;
@@ -27,6 +29,7 @@ public sealed class TriggerWorld
     {
         box.Id = ++_nextId;
         _boxes.Add(box);
+        _byId[box.Id] = box;
         _setChanged = true;
     }
 
@@ -34,6 +37,7 @@ public sealed class TriggerWorld
     {
         EndAllPairs(box);
         _boxes.Remove(box);
+        _byId.Remove(box.Id);
         _partners.Remove(box);
         _setChanged = true;
     }
@@ -43,8 +47,11 @@ public sealed class TriggerWorld
 
     public bool AreOverlapping(TriggerBox a, TriggerBox b) => _pairs.Contains(Key(a, b));
 
+    internal void MarkChanged() => _setChanged = true;
+
     internal void EndAllPairs(TriggerBox box)
     {
+        _setChanged = true;
         if (!_partners.TryGetValue(box, out var list) || list.Count == 0) return;
         var others = list.ToArray();
         list.Clear();
@@ -63,8 +70,9 @@ public sealed class TriggerWorld
         int n = 0;
         if (_live.Length < _boxes.Count)
         {
-            _live = new TriggerBox[_boxes.Count * 2];
-            _bounds = new Aabb[_boxes.Count * 2];
+            int cap = _boxes.Count * 2;
+            _live = new TriggerBox[cap];
+            _bounds = new Aabb[cap];
         }
         foreach (var b in _boxes)
         {
@@ -73,26 +81,27 @@ public sealed class TriggerWorld
             _bounds[n] = b.WorldBounds;
             n++;
         }
+        // nothing created, enabled, disabled or moved since the last step: no report can be due
+        if (!_setChanged && SameAsLastStep(n)) return;
+        Remember(n);
         if (_setChanged || n != _lastLiveCount) { _sweep.Reset(); _setChanged = false; _lastLiveCount = n; }
         _found.Clear();
         _sweep.FindPairs(_bounds.AsSpan(0, n), _found);
 
-        var now = new HashSet<long>(_found.Count);
-        foreach (var (i, j) in _found) now.Add(Key(_live[i], _live[j]));
+        _now.Clear();
+        foreach (var (i, j) in _found) _now.Add(Key(_live[i], _live[j]));
 
         // ends first: pairs that moved apart
         if (_pairs.Count > 0)
         {
             List<long>? gone = null;
-            foreach (var k in _pairs) if (!now.Contains(k)) (gone ??= new()).Add(k);
+            foreach (var k in _pairs) if (!_now.Contains(k)) (gone ??= new()).Add(k);
             if (gone is not null)
             {
-                var byId = _boxes.ToDictionary(b => b.Id);
                 foreach (var k in gone)
                 {
                     if (!_pairs.Remove(k)) continue;
-                    var a = byId[(int)(k >> 32)];
-                    var b = byId[(int)(k & 0xffffffff)];
+                    if (!_byId.TryGetValue((int)(k >> 32), out var a) || !_byId.TryGetValue((int)(k & 0xffffffff), out var b)) continue;
                     _partners.GetValueOrDefault(a)?.Remove(b);
                     _partners.GetValueOrDefault(b)?.Remove(a);
                     Report(a, b, begin: false);
@@ -112,6 +121,27 @@ public sealed class TriggerWorld
             Report(b, a, begin: true);
         }
         Array.Clear(_live, 0, n);
+    }
+
+    private bool SameAsLastStep(int n)
+    {
+        if (n != _lastLiveCount || _lastLive.Length < n) return false;
+        for (int i = 0; i < n; i++)
+            if (!ReferenceEquals(_live[i], _lastLive[i]) || _bounds[i] != _lastBounds[i]) return false;
+        Array.Clear(_live, 0, n);
+        return true;
+    }
+
+    private void Remember(int n)
+    {
+        if (_lastLive.Length < n)
+        {
+            _lastLive = new TriggerBox[_live.Length];
+            _lastBounds = new Aabb[_live.Length];
+        }
+        Array.Copy(_live, _lastLive, n);
+        Array.Copy(_bounds, _lastBounds, n);
+        if (n < _lastLive.Length) Array.Clear(_lastLive, n, _lastLive.Length - n);
     }
 
     private List<TriggerBox> Partners(TriggerBox box)
