@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+using olvane.ser;
+
+namespace Tessel3;
+
+/// <summary>Block name to block, for one group of the save store.</summary>
+[JsonConverter(typeof(SerializableDictionaryConverter))]
+public class SaveGameDictionary : SerializableDictionaryBase<string, IPlayerData>
+{
+}
