@@ -1,0 +1,31 @@
+using Tessel3.Platform;
+
+namespace Tessel3.UI;
+
+/// <summary>Base of every screen panel opened and closed by name through <see cref="CanvasManager"/>.</summary>
+public class BaseUIPanel : Component
+{
+    protected eUILayer uiLayer = eUILayer.Menu;
+    protected bool unique = true;
+    protected bool canDestroy;
+
+    public eUILayer UILayer => uiLayer;
+    public bool IsUnique => unique;
+    public bool CanDestroy => canDestroy;
+
+    /// <summary>The panel name the manager created this instance under; the key of its cache stack.</summary>
+    public string? UITemplateName { get; set; }
+
+    /// <summary>Seconds spent as the top Menu panel since the last push.</summary>
+    public float PanelActiveShowTime { get; set; }
+
+    /// <summary>Called on every push, after the panel has been activated; null when the caller passed nothing.</summary>
+    public virtual void InitUI(object[]? initParams) { }
+
+    /// <summary>Closes the panel for reuse (the name is historical).</summary>
+    public virtual void ShowUI() => CanvasManager.OpenSelf(this, false);
+
+    public void UpdatePanelActiveTime(float delta) => PanelActiveShowTime += delta;
+
+    public void ResetPanelActiveTime() => PanelActiveShowTime = 0f;
+}

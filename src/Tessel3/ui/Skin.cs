@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tessel3.Platform;
+
+namespace Tessel3.UI;
+
+/// <summary>
+/// Builds the game's styled widgets for panel templates. Pictures come from "UI/..." in the resources; a
+/// missing picture falls back to a rounded colour rectangle, so a template never fails for want of art.
+/// Every widget is centred in its parent with the given size until <see cref="Anchor"/> or
+/// <see cref="Stretch"/> places it.
+/// </summary>
+public static class Skin
+{
+    public const string ArtPath = "UI/";
+
+    /// <summary>A bare UI element: a scene object with a rectangle.</summary>
+    public static RectTransform Rect(SceneObject parent, string name, Vector2 size)
+    {
+        var obj = new SceneObject(parent.Engine, name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    /// <summary>A stretched, invisible element filling its parent: the usual root of a panel template.</summary>
+    public static RectTransform FullRect(SceneObject parent, string name)
+    {
+        var rect = Rect(parent, name, Vector2.Zero);
+        Stretch(rect);
+        return rect;
+    }
+
+    /// <summary>The cream card that carries a pop-up's content (nine-sliced panel art).</summary>
+    public static Image Panel(SceneObject parent, string name, Vector2 size) =>
+        Picture(parent, name, "Panel", size, UiTheme.PanelFill, UiTheme.CornerRadius);
+
+    /// <summary>A soft inner box inside a panel, for grouping (a coin counter, a level label).</summary>
+    public static Image Frame(SceneObject parent, string name, Vector2 size, Color? fill = null)
+    {
+        var image = Rect(parent, name, size).SceneObject.AddComponent<Image>();
+        image.Color = fill ?? UiTheme.FrameFill;
+        image.CornerRadius = UiTheme.CornerRadius * 0.6f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A coloured button with a centred label child named "Label".</summary>
+    public static Button Button(SceneObject parent, string name, string label, ButtonStyle style = ButtonStyle.Green, Vector2? size = null)
+    {
+        var image = Picture(parent, name, "Button" + style, size ?? UiTheme.ButtonSizeDefault, UiTheme.Of(style), UiTheme.ButtonCornerRadius);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var text = Label(image.SceneObject, "Label", label, UiTheme.ButtonSize, UiTheme.TextLight);
+        text.Outline = true;
+        Stretch(text, 16f);
+        return button;
+    }
+
+    /// <summary>A round picture button (pause, settings, close...).</summary>
+    public static Button IconButton(SceneObject parent, string name, string spriteName, Vector2? size = null)
+    {
+        var image = Picture(parent, name, spriteName, size ?? UiTheme.IconButtonSizeDefault, UiTheme.Orange, (size ?? UiTheme.IconButtonSizeDefault).Y / 2f);
+        image.PreserveAspect = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+
+    public static Text Label(SceneObject parent, string name, string text, float fontSize = UiTheme.BodySize, Color? color = null,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? size = null)
+    {
+        var rect = Rect(parent, name, size ?? new Vector2(600, fontSize * 1.6f));
+        var label = rect.SceneObject.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = fontSize;
+        label.Color = color ?? UiTheme.TextDark;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A picture from "UI/" + spriteName; a plain white rounded rectangle if the file is missing.</summary>
+    public static Image Image(SceneObject parent, string name, string spriteName, Vector2 size, bool raycastTarget = false)
+    {
+        var image = Picture(parent, name, spriteName, size, UiTheme.FrameFill, UiTheme.CornerRadius * 0.5f);
+        image.PreserveAspect = image.Sprite is not null && !image.Sprite.HasBorder;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    /// <summary>A red dot for counts on tool buttons; its first child is the count label "Count".</summary>
+    public static Image Badge(SceneObject parent, string name)
+    {
+        var image = Picture(parent, name, "Badge", new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.Red, UiTheme.BadgeSize / 2f);
+        image.RaycastTarget = false;
+        var count = Label(image.SceneObject, "Count", "0", UiTheme.SmallSize, UiTheme.TextLight);
+        Stretch(count);
+        return image;
+    }
+
+    /// <summary>A full-screen picture that catches every press; transparent unless a tint is given.</summary>
+    public static Image FullScreenBlocker(SceneObject parent, string name = "Blocker", Color? tint = null)
+    {
+        var rect = FullRect(parent, name);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = tint ?? Color.Clear;
+        image.RaycastTarget = true;
+        return image;
+    }
+
+    // ---- placement --------------------------------------------------------------------
+
+    /// <summary>Pins the element to a point of its parent: anchor, own pivot, and offset from the anchor.</summary>
+    public static T Anchor<T>(T element, Vector2 anchor, Vector2 pivot, Vector2 position) where T : Component
+    {
+        var rect = RectOf(element);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        return element;
+    }
+
+    /// <summary>Pins the element with its pivot on the anchor point.</summary>
+    public static T Anchor<T>(T element, Vector2 anchor, Vector2 position) where T : Component =>
+        Anchor(element, anchor, anchor, position);
+
+    /// <summary>Fills the parent, leaving an inset on every side.</summary>
+    public static T Stretch<T>(T element, float inset = 0f) where T : Component
+    {
+        var rect = RectOf(element);
+        rect.Transform.LocalScale = Vector3.One;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = new Vector2(inset, inset);
+        rect.OffsetMax = new Vector2(-inset, -inset);
+        return element;
+    }
+
+    public static Sprite? LoadSprite(Engine engine, string spriteName) => engine.Resources.LoadSprite(ArtPath + spriteName);
+
+    // ---- internals ----------------------------------------------------------------------
+
+    private static RectTransform RectOf(Component element) =>
+        element as RectTransform ?? element.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"'{element.Name}' has no rectangle.");
+
+    private static Image Picture(SceneObject parent, string name, string spriteName, Vector2 size, Color fallback, float fallbackRadius)
+    {
+        var image = Rect(parent, name, size).SceneObject.AddComponent<Image>();
+        var sprite = LoadSprite(parent.Engine, spriteName);
+        if (sprite is not null)
+        {
+            image.Sprite = sprite;
+            image.Type = sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        }
+        else
+        {
+            image.Color = fallback;
+            image.CornerRadius = fallbackRadius;
+        }
+        return image;
+    }
+}

@@ -1,0 +1,45 @@
+using Tessel3.Platform;
+
+namespace Tessel3.UI;
+
+/// <summary>Colours and sizes shared by every screen, so the look stays one look.</summary>
+public static class UiTheme
+{
+    // colours
+    public static readonly Color Green = Color.FromHex("#4cc35a");
+    public static readonly Color Orange = Color.FromHex("#ff9a2e");
+    public static readonly Color Blue = Color.FromHex("#3fa2f0");
+    public static readonly Color Red = Color.FromHex("#f0524f");
+    public static readonly Color Gold = Color.FromHex("#ffd23f");
+    public static readonly Color PanelFill = Color.FromHex("#fff7e8");
+    public static readonly Color FrameFill = Color.FromHex("#ffe6bf");
+    public static readonly Color Backdrop = Color.FromHex("#8fd3ff");
+    /// <summary>Darkens what lies under a pop-up.</summary>
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color TextDark = Color.FromHex("#5a3a1c");
+    public static readonly Color TextLight = Color.White;
+    public static readonly Color TextMuted = Color.FromHex("#a08060");
+    public static readonly Color ToastFill = new(0.16f, 0.12f, 0.1f, 0.85f);
+
+    // font sizes (canvas units, 750 x 1334 reference)
+    public const float TitleSize = 64f;
+    public const float HeadingSize = 48f;
+    public const float BodySize = 36f;
+    public const float ButtonSize = 40f;
+    public const float SmallSize = 28f;
+
+    // shapes
+    public const float CornerRadius = 28f;
+    public const float ButtonCornerRadius = 40f;
+    public static readonly System.Numerics.Vector2 ButtonSizeDefault = new(300, 110);
+    public static readonly System.Numerics.Vector2 IconButtonSizeDefault = new(110, 110);
+    public const float BadgeSize = 44f;
+
+    public static Color Of(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Orange => Orange,
+        ButtonStyle.Blue => Blue,
+        ButtonStyle.Red => Red,
+        _ => Green,
+    };
+}

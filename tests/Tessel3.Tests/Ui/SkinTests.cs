@@ -1,0 +1,56 @@
+using System.Numerics;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Ui;
+
+public class SkinTests
+{
+    [Fact]
+    public void With_the_game_art_widgets_use_its_pictures_nine_sliced_where_borders_are_given()
+    {
+        using var ui = new UiHost(gameArt: true);
+        var button = Skin.Button(ui.Root, "Play", "Play", ButtonStyle.Orange);
+        var image = button.GetComponent<Image>()!;
+        Assert.Equal("ButtonOrange", image.Sprite!.Name);
+        Assert.Equal(ImageType.Sliced, image.Type);
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal("Play", button.SceneObject.Find("Label")!.GetComponent<Text>()!.Value);
+
+        var coin = Skin.Image(ui.Root, "Coin", "Coin", new Vector2(64, 64));
+        Assert.Equal(ImageType.Simple, coin.Type);
+        Assert.True(coin.PreserveAspect);
+        Assert.False(coin.RaycastTarget);
+    }
+
+    [Fact]
+    public void Without_the_art_widgets_fall_back_to_rounded_colour_rectangles()
+    {
+        using var ui = new UiHost();
+        var image = Skin.Button(ui.Root, "Play", "Play", ButtonStyle.Red).GetComponent<Image>()!;
+        Assert.Null(image.Sprite);
+        Assert.Equal(UiTheme.Red, image.Color);
+        Assert.True(image.CornerRadius > 0);
+
+        var badge = Skin.Badge(ui.Root, "Badge");
+        Assert.Equal("Count", badge.SceneObject.Children[0].Name);
+        Assert.NotNull(badge.SceneObject.Children[0].GetComponent<Text>());
+    }
+
+    [Fact]
+    public void Anchor_and_stretch_place_an_element_in_its_parent()
+    {
+        using var ui = new UiHost();
+        var parent = Skin.Rect(ui.Root, "Box", new Vector2(400, 200));
+        var label = Skin.Anchor(Skin.Label(parent.SceneObject, "Title", "Hi", size: new Vector2(100, 50)), UiAnchor.TopLeft, new Vector2(10, -10));
+        var r = label.GetComponent<RectTransform>()!.WorldRect;
+        var p = parent.WorldRect;
+        Assert.Equal(p.MinX + 10, r.MinX, 3);
+        Assert.Equal(p.MaxY - 10, r.MaxY, 3);
+
+        var blocker = Skin.FullScreenBlocker(parent.SceneObject);
+        Assert.True(blocker.RaycastTarget);
+        Assert.Equal(p.MinX, blocker.WorldRect.MinX, 3);
+        Assert.Equal(p.MaxY, blocker.WorldRect.MaxY, 3);
+    }
+}
