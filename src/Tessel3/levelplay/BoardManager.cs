@@ -1,0 +1,411 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>
+/// The controller of level play: lays out a level's tiles, holds the running level's state and the tray, and carries
+/// match removal, win and loss, undo, shuffle and hint.
+/// </summary>
+public class BoardManager : Component
+{
+    private static BoardManager? mInstance;
+
+    public List<Sprite?> characters = new();
+    public List<Sprite?> all_characters = new();
+    public Template? tile;
+    public SceneObject? Bar;
+    public SceneObject? BGTessel;
+    public GameLevelItem? currentLevel;
+    public SceneObject[]? gameTiles;
+    public int count;
+    /// <summary>The running level's tray; an empty one when no level runs.</summary>
+    public StackInBoard bar = new();
+    public float xBar;
+    public float yBar;
+    public List<Record> histoire = new();
+    public int bar_layer = 30000;
+    public float speed = 0.375f;
+    public float destruction_speed = 0.375f;
+    public int coin;
+    public int star = 3;
+    public bool AlreadyLost;
+    public bool AlreadyWon;
+    public bool AlreadyFirstMatch;
+    public int CurrentLevel = 1;
+    public int world;
+    public int level;
+    public int totalSprites = 20;
+    public int totalThemes = 5;
+    public int totalBG = 20;
+    public int totalLevel = 1000;
+    public int adCount;
+
+    // removal steps still waiting; the clean-up ends them so a level left during the wait cannot be won
+    private readonly List<Routine> _pendingRemovals = new();
+
+    /// <summary>The cached board, else the first one in the scene. None is ever created.</summary>
+    public static BoardManager instance
+    {
+        get
+        {
+            if (mInstance is null || mInstance.IsDestroyed || mInstance.Engine != Engine.Current)
+                mInstance = Engine.Current?.FindObjectOfType<BoardManager>();
+            return mInstance ?? throw new InvalidOperationException("There is no BoardManager in the scene.");
+        }
+    }
+
+    /// <summary>True when a board is in the scene, without throwing.</summary>
+    public static bool Exists => Engine.Current?.FindObjectOfType<BoardManager>() is not null;
+
+    // ---- start and level start --------------------------------------------------------
+
+    protected override void Start()
+    {
+        for (int i = 1; i <= totalSprites; i++)
+            all_characters.Add(Engine.Resources.LoadSprite("Icon/" + i.ToString(CultureInfo.InvariantCulture)));
+        Log.Info("瓦片图片资源加载完成");
+
+        var barBounds = Bar?.GetComponent<SpriteRenderer>()?.Bounds ?? default;
+        float barW = barBounds.MaxX - barBounds.MinX;
+        float barH = barBounds.MaxY - barBounds.MinY;
+        float tileW = TileTemplateWidth();
+        // the tray picture is centred on x = 0; slot 0 sits two thirds of a tile inside its left edge
+        xBar = tileW / 1.5f + barW * -0.5f;
+        yBar = (Bar?.Transform.Position.Y ?? 0f) + barH / 7.75f;
+        Log.Info("xBar : " + xBar.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The world width of the tile template's picture, read from a copy that never wakes.</summary>
+    private float TileTemplateWidth()
+    {
+        if (tile is null) return 0f;
+        var probe = new SceneObject(Engine, "TileProbe");
+        probe.SetActive(false);
+        try
+        {
+            var copy = Engine.Instantiate(tile, probe);
+            var b = copy.GetComponent<SpriteRenderer>()?.Bounds ?? default;
+            return b.MaxX - b.MinX;
+        }
+        finally
+        {
+            probe.Destroy();
+        }
+    }
+
+    public void StartNewGame(int Level)
+    {
+        if (Level <= 0 || Level >= totalLevel)
+        {
+            Log.Info(" level id error");
+            return;
+        }
+        Bar?.SetActive(true);
+        CurrentLevel = Level;
+        currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        GameEventSystem.current.SetTimeBar(300, 60, 150, 240);
+        GameEventSystem.current.TimeControl(1);
+        characters.Clear();
+        int n = Math.Min(totalSprites, Level / 50 + 8);
+        characters = all_characters.Take(n).ToList();
+        bar = new StackInBoard();
+        histoire = new List<Record>();
+        CreateNewBoard();
+    }
+
+    private void CreateNewBoard()
+    {
+        var tiles = currentLevel!.tiles;
+        int N = tiles.Count;
+        count = N;
+        gameTiles = new SceneObject[N];
+
+        // each triple picks its picture on its own, so a picture may get several triples or none
+        var budget = new int[characters.Count];
+        if (N > 2)
+            for (int k = 0; k < N / 3; k++) budget[Engine.Random.Next(characters.Count)] += 3;
+
+        for (int i = 0; i < N; i++)
+        {
+            var o = Engine.Instantiate(tile!, new Vector3(tiles[i].x, tiles[i].y, 0f), SceneObject);
+            var sr = o.GetComponent<SpriteRenderer>()!;
+            sr.SortingOrder = (int)tiles[i].z;
+            int index = Engine.Random.Next(characters.Count);
+            while (budget[index] == 0) index = Engine.Random.Next(characters.Count);
+            budget[index]--;
+            sr.Sprite = characters[index];
+            gameTiles[i] = o;
+        }
+        RefreshAnimation();
+    }
+
+    public void RefreshMemory()
+    {
+        Log.Info("刷新内存");
+        foreach (var r in _pendingRemovals) r.Stop();
+        _pendingRemovals.Clear();
+        if (gameTiles is not null)
+            foreach (var t in gameTiles)
+                if (SceneObject.IsAlive(t)) t.Destroy();
+        Bar?.SetActive(false);
+        bar = new StackInBoard();
+        histoire = new List<Record>();
+        currentLevel = null;
+        gameTiles = null;
+        AlreadyLost = false;
+        AlreadyWon = false;
+        AlreadyFirstMatch = false;
+        coin = 0;
+        star = 3;
+        CurrentLevel = 1;
+    }
+
+    public bool IsPlaying() => gameTiles is not null;
+
+    public void RewindLost() => AlreadyLost = false;
+
+    private int SpriteIsUse(int levelID) => Math.Min(totalSprites, levelID / 50 + 8);
+
+    public bool AlreadyFirstMatchDestroyed() => AlreadyFirstMatch;
+
+    // ---- match removal, win and loss --------------------------------------------------
+
+    public void Delete(LinkedList<SceneObject> chosenTile, List<SceneObject> NeedRemoving)
+    {
+        Log.Info("Delete");
+        if (AlreadyFirstMatch) GameEventSystem.current.TimeControl(4);
+        else
+        {
+            GameEventSystem.current.TimeControl(2);
+            AlreadyFirstMatch = true;
+        }
+        _pendingRemovals.RemoveAll(r => r.IsDone);
+        var step = StartRoutine(DeleteCallback(chosenTile, NeedRemoving));
+        if (!step.IsDone) _pendingRemovals.Add(step);
+    }
+
+    private IEnumerator DeleteCallback(LinkedList<SceneObject> chosenTile, List<SceneObject> NeedRemoving)
+    {
+        Log.Info("DeleteCallback");
+        for (int k = 0; k < 3; k++) GameEventSystem.current.Match_Destroy(NeedRemoving[k]);
+        yield return Wait.Seconds(destruction_speed);
+        int pos = 0;
+        foreach (var t in chosenTile.ToArray()) GameEventSystem.current.RearrangeBar(t, pos++);
+        CheckIfWon();
+    }
+
+    public void OnTileDestroy()
+    {
+        Log.Info("OnTileDestroy : " + count.ToString(CultureInfo.InvariantCulture));
+        count--;
+    }
+
+    /// <summary>Runs only at the end of a removal step.</summary>
+    public bool CheckIfWon()
+    {
+        Log.Info("CheckIfWon");
+        if (AlreadyWon) return true;
+        if (count != 0) return false;
+        CanvasManager.PushPanel(UConst.WinPanel, new object[] { CurrentLevel });
+        AlreadyWon = true;
+        GameEventSystem.current.TimeControl(1);
+        Invoke(nameof(ShowInterAd), 0.5f);
+        return true;
+    }
+
+    public bool CheckIfFull()
+    {
+        Log.Info("check if full");
+        return bar.IsFull();
+    }
+
+    public bool CheckIfLost()
+    {
+        Log.Info("CheckIfLost  ");
+        if (AlreadyLost) return true;
+        if (bar.IsFull()) StartRoutine(AlreadyLostE());
+        return bar.IsFull();
+    }
+
+    private IEnumerator AlreadyLostE()
+    {
+        AlreadyLost = true;
+        GameEventSystem.current.TimeControl(1);
+        CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        float t = 0f, start = 1f, v = 0.5f;
+        do
+        {
+            t += Time.DeltaTime;
+            float c = start + t * v * -2f;
+            bar.Darken(c, c, c);
+            yield return null;
+        } while (t < 0.5f);
+        bar.Darken(v, v, v);
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+        CanvasManager.PushPanel(UConst.LosePanel, new object[] { CurrentLevel });
+        Invoke(nameof(ShowInterAd), 0.5f);
+    }
+
+    /// <summary>An interstitial at the first level end of a run and at every second one after it.</summary>
+    private void ShowInterAd()
+    {
+        if (adCount <= 0)
+        {
+            SDKManager.Instance.ShowInterAd();
+            adCount = 1;
+        }
+        else adCount--;
+    }
+
+    // ---- undo -------------------------------------------------------------------------
+
+    public void AddToRecord(SceneObject Tile, float x, float y) => histoire.Add(new Record(x, y, Tile));
+
+    /// <summary>The third arrival of a picture drops all three records: that triple is about to be matched.</summary>
+    public void RecordClearMatch(SceneObject Tile)
+    {
+        var picture = StackInBoard.PictureOf(Tile);
+        var same = new List<Record>(3);
+        foreach (var r in histoire)
+            if (SceneObject.IsAlive(r.tile) && StackInBoard.PictureOf(r.tile) == picture) same.Add(r);
+        if (same.Count != 3) return;
+        foreach (var r in same) histoire.Remove(r);
+    }
+
+    public bool UndoRecord()
+    {
+        if (histoire.Count == 0) return false;
+        var r = histoire[^1];
+        histoire.RemoveAt(histoire.Count - 1);
+        bar.UponUndo(r.tile);
+        GameEventSystem.current.Undo(r);
+        return true;
+    }
+
+    // ---- shuffle ----------------------------------------------------------------------
+
+    /// <summary>Deals the pictures of the tiles at rest on the board anew, keeping each picture's count.</summary>
+    public void Refresh()
+    {
+        if (gameTiles is null || currentLevel is null) return;
+        var counts = new int[characters.Count];
+        foreach (var t in gameTiles)
+            if (AtRestOnBoard(t)) counts[characters.IndexOf(StackInBoard.PictureOf(t))]++;
+        foreach (var t in gameTiles)
+        {
+            if (!AtRestOnBoard(t)) continue;
+            int index = Engine.Random.Next(characters.Count);
+            while (counts[index] == 0) index = Engine.Random.Next(characters.Count);
+            counts[index]--;
+            t.GetComponent<SpriteRenderer>()!.Sprite = characters[index];
+        }
+        RefreshAnimation();
+    }
+
+    // tray tiles rest exactly at yBar, since every move ends on its exact target
+    private bool AtRestOnBoard(SceneObject t) =>
+        SceneObject.IsAlive(t) && t.Transform.Position.Y != yBar && t.Tag != TileInGame.MovingTag;
+
+    private void RefreshAnimation()
+    {
+        Log.Info("RefreshAnimation");
+        var layers = LayerBases();
+        int direction = 0;
+        foreach (var b in layers)
+        {
+            GameEventSystem.current.Refresh(b, direction);
+            direction = direction + 1 == 3 ? 0 : direction + 1;
+        }
+        StartRoutine(RefreshQueue(layers));
+    }
+
+    /// <summary>Each layer's sorting-order base, in layer order.</summary>
+    internal List<int> LayerBases()
+    {
+        var pos = currentLevel!.pos;
+        var layers = new List<int>(pos.l.Count);
+        foreach (var l in pos.l) layers.Add(Tessel3Util.GetBaseLayer((int)pos.p[2], (int)l.p[2]));
+        return layers;
+    }
+
+    private IEnumerator RefreshQueue(List<int> layers)
+    {
+        Log.Info("RefreshQueue");
+        // the empty cover keeps taps and buttons away until every layer is back
+        CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        int direction = 0;
+        foreach (var b in layers)
+        {
+            GameEventSystem.current.BackFromRefresh(b, direction);
+            direction = direction + 1 == 3 ? 0 : direction + 1;
+            yield return Wait.Seconds(0.075f);
+        }
+        yield return Wait.Seconds(0.3f);
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+    }
+
+    // ---- hint -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Taps the board tiles that complete the first picture, in the level's picture order, that the board and the
+    /// tray's room allow. A picture with a whole triple still withering or flying counts only its remainder.
+    /// </summary>
+    public void Hint()
+    {
+        Log.Info("Hint");
+        if (gameTiles is null) return;
+        var counts = new int[characters.Count];
+        var boardTiles = new List<SceneObject>();
+        foreach (var t in gameTiles)
+        {
+            if (!SceneObject.IsAlive(t)) continue;
+            if (t.Transform.Position.Y == yBar || t.Tag == TileInGame.MovingTag)
+            {
+                int j = characters.IndexOf(StackInBoard.PictureOf(t));
+                if (j >= 0) counts[j]++;
+            }
+            else boardTiles.Add(t);
+        }
+        int free = bar.Available();
+        for (int i = 0; i < characters.Count; i++)
+        {
+            // a count of 3 or more holds a whole triple already on its way out; only the rest needs completing
+            int have = counts[i] % 3;
+            int need = 3 - have;
+            if (need > free) continue;
+            var collected = new List<SceneObject>();
+            foreach (var t in boardTiles)
+                if (StackInBoard.PictureOf(t) == characters[i]) collected.Add(t);
+            if (collected.Count == 0 || collected.Count < need) continue;
+            int counter = have - 3;
+            foreach (var t in collected)
+            {
+                if (counter == 0) break;
+                GameEventSystem.current.Hint(t);
+                counter++;
+            }
+            return;
+        }
+    }
+
+    /// <summary>No tile of a higher order lies within half a unit in x and y. Nothing calls it.</summary>
+    internal bool CheckIfClickable(SceneObject t)
+    {
+        Log.Info("CheckIfClickable");
+        if (gameTiles is null) return true;
+        var p = t.Transform.Position;
+        int order = t.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+        foreach (var o in gameTiles)
+        {
+            if (!SceneObject.IsAlive(o)) continue;
+            var q = o.Transform.Position;
+            if (Math.Abs((double)q.X - p.X) <= 0.5 && Math.Abs((double)q.Y - p.Y) <= 0.5
+                && (o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) > order) return false;
+        }
+        return true;
+    }
+}

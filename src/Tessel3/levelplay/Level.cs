@@ -1,0 +1,8 @@
+namespace Tessel3;
+
+/// <summary>One layer of a level text: its offset and its tile arrays (the tiles are read from the raw text).</summary>
+public class Level
+{
+    public List<float> p = new();
+    public List<List<float>> t = new();
+}

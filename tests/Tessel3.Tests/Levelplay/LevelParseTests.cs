@@ -1,0 +1,153 @@
+using Tessel3.Platform;
+
+namespace Tessel3.Tests.Levelplay;
+
+public class LevelParseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
+
+    public LevelParseTests() => Tessel3Util.ResetChapterCache();
+
+    public void Dispose()
+    {
+        Tessel3Util.ResetChapterCache();
+        _host.Dispose();
+    }
+
+    private static GameLevelItem Parse(string text)
+    {
+        LevelManager.Instance.levelDatas = new List<string> { text };
+        return Tessel3Util.GetGameLevelItem(1);
+    }
+
+    [Fact]
+    public void Offsets_are_added_in_hundredths_and_z_is_tile_minus_layer_minus_level()
+    {
+        // a one-tile layer keeps its own z; the second layer makes the level a whole triple
+        var item = Parse("{\"p\":[0,400,0],\"l\":[{\"p\":[-330,0,-200],\"t\":[[110,-220,3]]},{\"p\":[0,0,0],\"t\":[[0,0,0],[500,0,0]]}]}");
+        Assert.Equal(3, item.tiles.Count);
+        Assert.Equal(-2.2f, item.tiles[0].x);
+        Assert.Equal(1.8f, item.tiles[0].y);
+        Assert.Equal(203f, item.tiles[0].z);
+        Assert.Equal(1, item.level);
+        Assert.Equal(new List<float> { 0, 400, 0 }, item.pos.p);
+        Assert.Equal(new List<float> { -330, 0, -200 }, item.pos.l[0].p);
+    }
+
+    [Theory]
+    [InlineData("[0,-100,0],[0,100,0]", 0f, 1f, 0f, -1f)]   // upper tile first
+    [InlineData("[110,0,0],[0,0,0]", 0f, 0f, 1.1f, 0f)]     // left tile first along a row
+    public void A_layer_is_sorted_top_down_then_left_to_right_and_k_added(string tiles, float x0, float y0, float x1, float y1)
+    {
+        var item = Parse("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[900,900,50]]},{\"p\":[0,0,0],\"t\":[" + tiles + "]}]}");
+        Assert.Equal((x0, y0, 0f), (item.tiles[1].x, item.tiles[1].y, item.tiles[1].z));
+        Assert.Equal((x1, y1, 1f), (item.tiles[2].x, item.tiles[2].y, item.tiles[2].z));
+        Assert.Equal(50f, item.tiles[0].z);
+    }
+
+    [Theory]
+    [InlineData(45, 45)]
+    [InlineData(46, 45)]
+    [InlineData(47, 45)]
+    [InlineData(48, 48)]
+    public void The_level_is_trimmed_to_whole_triples_from_the_front(int given, int kept)
+    {
+        var item = Parse(BoardHarness.Flat(given));
+        Assert.Equal(kept, item.tiles.Count);
+        // the grid's first tile is its highest, leftmost one: that is what goes first
+        var expectedFirst = given - kept;
+        Assert.Equal(-3.3f + (expectedFirst % 7) * 1.1f, item.tiles[0].x, 4);
+        Assert.Equal(5f - (expectedFirst / 7) * 1.1f, item.tiles[0].y, 4);
+        Assert.Equal(expectedFirst, (int)item.tiles[0].z);
+    }
+
+    [Fact]
+    public void Trimming_continues_into_the_next_layer()
+    {
+        // 1 + 4 tiles: two go, the lone tile of layer 0 and the first sorted tile of layer 1
+        var item = Parse(BoardHarness.Layers(new[] { "[0,0,0]", "[0,0,0],[110,0,0],[0,110,0],[110,110,0]" }));
+        Assert.Equal(3, item.tiles.Count);
+        Assert.Equal((1.1f, 1.1f), (item.tiles[0].x, item.tiles[0].y));
+        Assert.Equal(101f, item.tiles[0].z);
+    }
+
+    [Fact]
+    public void AllIndexesOf_resumes_after_each_hit_and_refuses_an_empty_value()
+    {
+        Assert.Equal(new List<int> { 0, 2 }, Tessel3Util.AllIndexesOf("aaaaa", "aa"));
+        Assert.Empty(Tessel3Util.AllIndexesOf("abc", "x"));
+        var ex = Assert.Throws<ArgumentException>(() => Tessel3Util.AllIndexesOf("abc", ""));
+        Assert.Equal("value", ex.ParamName);
+        Assert.StartsWith("字符串不能是空的呢", ex.Message);
+        Assert.Throws<ArgumentException>(() => Tessel3Util.AllIndexesOf("abc", null!));
+    }
+
+    [Theory]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}],\"t\":1}", typeof(ArgumentOutOfRangeException))] // a "t" with no layer
+    [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}", typeof(ArgumentOutOfRangeException))]             // short offset
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0],[1,1,0],[2,2,0]]}]}", typeof(IndexOutOfRangeException))]               // one comma
+    public void Broken_texts_raise(string text, Type error) => Assert.Throws(error, () => Parse(text));
+
+    [Fact]
+    public void A_number_that_does_not_parse_raises() =>
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Parse("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1x5,0],[2,2,0]]}]}"));
+
+    [Fact]
+    public void A_level_without_a_text_raises()
+    {
+        LevelManager.Instance.levelDatas = new List<string>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tessel3Util.GetGameLevelItem(1));
+    }
+
+    [Fact]
+    public void The_integer_base_layer_is_minus_level_z_minus_layer_z()
+    {
+        Assert.Equal(300, Tessel3Util.GetBaseLayer(-100, -200));
+        Assert.Equal(-1.5f, Tessel3Util.GetBaseLayer(1f, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(1, 5, 5)]
+    [InlineData(3, 2, 52)]
+    [InlineData(0, 7, 1)]
+    [InlineData(2, 0, 1)]
+    [InlineData(3, 950, 1000)]
+    [InlineData(3, 949, 999)]
+    public void GetRelativeLevel_sums_the_earlier_chapters_and_caps_at_1000(int chapter, int level, int expected)
+    {
+        LevelManager.Instance.chapterData = "{\"ChapterLevelCount\":[20,30,40],\"ChapterLevelAddCoinCount\":[1,2,3],\"ChapterNames\":[\"a\",\"b\",\"c\"]}";
+        Assert.Equal(expected, Tessel3Util.GetRelativeLevel(chapter, level));
+    }
+
+    [Fact]
+    public void The_chapter_table_is_read_once_and_a_chapter_beyond_it_raises()
+    {
+        LevelManager.Instance.chapterData = "{\"ChapterLevelCount\":[20],\"ChapterLevelAddCoinCount\":[10],\"ChapterNames\":[\"一\"]}";
+        var first = Tessel3Util.InitChapterData();
+        LevelManager.Instance.chapterData = "{\"ChapterLevelCount\":[99],\"ChapterLevelAddCoinCount\":[1],\"ChapterNames\":[\"x\"]}";
+        Assert.Same(first, Tessel3Util.InitChapterData());
+        Assert.Equal(25, Tessel3Util.GetRelativeLevel(2, 5));
+        Assert.Equal("一", first.ChapterNames[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tessel3Util.GetRelativeLevel(3, 1));
+    }
+
+    [Fact]
+    public void Every_committed_level_parses_into_whole_triples_inside_its_layer_bands()
+    {
+        var levels = new SceneObject(_host.Engine, "LevelManager").AddComponent<LevelManager>();
+        Assert.Equal(380, levels.LoadFrom(_host.Engine.Resources));
+        for (int level = 1; level <= levels.LevelCount; level++)
+        {
+            var item = Tessel3Util.GetGameLevelItem(level);
+            Assert.True(item.tiles.Count >= 3 && item.tiles.Count % 3 == 0, $"level {level}: {item.tiles.Count} tiles");
+            var bases = item.pos.l.Select(l => Tessel3Util.GetBaseLayer((int)item.pos.p[2], (int)l.p[2])).ToList();
+            foreach (var t in item.tiles)
+            {
+                int order = (int)t.z;
+                Assert.True(bases.Count(b => order >= b && order <= b + 99) == 1, $"level {level}: order {order} is not in exactly one layer band");
+            }
+        }
+        var chapters = Tessel3Util.InitChapterData();
+        Assert.Equal(levels.LevelCount, chapters.ChapterLevelCount.Sum());
+    }
+}
