@@ -1,10 +1,50 @@
+using System.Globalization;
+using Tessel3.Platform;
+
 namespace Tessel3;
 
 public static class Program
 {
+    private static readonly HostOptions.ExtraOption[] GameOptions =
+    {
+        new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically"),
+        new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
+        new("--quiet", TakesValue: false, "switch the debug log off"),
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tessel 3");
-        return 0;
+        // hidden mode for the save crash test: save in a loop until killed
+        if (args.Length == 3 && args[0] == "--save-soak") return SaveSoak.Run(args[1], args[2]);
+
+        var parsed = HostOptions.Parse(args, GameOptions);
+        if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
+        var settings = parsed.Options!.ToSettings();
+        if (settings.ContainsKey("quiet"))
+        {
+            Tessel3.Main.BuildIsDebug = false;
+            Log.Enabled = false;
+        }
+        if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
+        return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
+    }
+
+    private static int RunAutoplay(HostOptions options, string range, bool tools)
+    {
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("tessel3: --autoplay needs --headless");
+            return 2;
+        }
+        var parts = range.Split('-');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last)
+            || first < 1 || last < first)
+        {
+            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST (for example 1-380), got '{range}'");
+            return 2;
+        }
+        return Autoplay.Run(first, last, options.Seed ?? 1, tools, Console.Out);
     }
 }

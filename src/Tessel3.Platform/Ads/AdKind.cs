@@ -1,0 +1,3 @@
+namespace Tessel3.Platform;
+
+public enum AdKind { RewardVideo, Interstitial, FullScreenVideo, Banner }

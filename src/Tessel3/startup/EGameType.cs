@@ -1,0 +1,36 @@
+namespace Tessel3;
+
+/// <summary>The maker's titles; this build is <see cref="Tessel3"/>.</summary>
+public enum EGameType
+{
+    BubbleCove = 0,
+    StarFerry = 1,
+    MoonOrchard = 2,
+    PuzzleHarbor = 3,
+    PaperLanterns = 4,
+    CloudBakery = 5,
+    TinyTrains = 6,
+    RiverStones = 7,
+    MossyGarden = 8,
+    HoneyHive = 9,
+    PebbleBeach = 10,
+    CopperKeys = 11,
+    SnowFox = 12,
+    LuckyKoi = 13,
+    JadeLotus = 14,
+    WindChime = 15,
+    AmberFields = 16,
+    CandyMines = 17,
+    None = 18,
+    OwlLibrary = 19,
+    PixelFarm = 20,
+    SunnyDocks = 21,
+    CrystalCaves = 22,
+    MapleRoad = 23,
+    BambooTrail = 24,
+    TideRunner = 25,
+    GlassBirds = 26,
+    VelvetNight = 27,
+    SaltMarsh = 28,
+    Tessel3 = 29,
+}

@@ -1,0 +1,61 @@
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>
+/// Composes the game: registers every template once, the opening scene and the game scene, and opens the first.
+/// Both hosts call <see cref="Configure"/>.
+/// </summary>
+public static class GameSetup
+{
+    public const string GameScene = "Game";
+    public const float LogoSeconds = 1.5f;
+    public const float PixelsPerUnit = 128f;
+
+    public static void Configure(Engine engine)
+    {
+        engine.Resources.PixelsPerUnit = PixelsPerUnit;
+        RegisterTemplates(engine.Resources);
+        StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
+        engine.RegisterScene(GameScene, BuildGameScene);
+        engine.LoadSceneNow(StartupSetup.LogoScene);
+    }
+
+    public static void RegisterTemplates(ResourceStore resources)
+    {
+        LevelPlayTemplates.Register(resources);
+        PopupTemplates.Register(resources);
+        PlayScreenTemplates.Register(resources);
+        StartupTemplates.Register(resources);
+    }
+
+    /// <summary>
+    /// The game scene: one object per manager. They wake as they are made and start on the first frame;
+    /// none relies on another's order.
+    /// </summary>
+    public static void BuildGameScene(Engine engine)
+    {
+        StartupSetup.AddManagers(engine);
+        if (!Olvane.Singleton<SoundManager>.Exists) new SceneObject(engine, "SoundManager").AddComponent<SoundManager>();
+        new SceneObject(engine, "EventManager").AddComponent<OlvaneEvent.EventManager>();
+
+        var board = LevelPlayScene.Build(engine);
+        var camera = Camera.Main!;
+        // a hidden tile-sized picture gives the camera sizer its unit of measure
+        var unit = new SceneObject(engine, "TileUnit", camera.SceneObject);
+        unit.AddComponent<SpriteRenderer>().Sprite = engine.Resources.LoadSprite("Tile/Face");
+        unit.SetActive(false);
+        var sizer = camera.SceneObject.AddComponent<GameCamera>();
+        sizer.board = unit;
+        _ = board;
+
+        var ui = UiSetup.CreateUiRoot(engine);
+        ui.GetComponent<UIManager>()!.portraitLayouts = true;
+        ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
+
+        new SceneObject(engine, "Localization").AddComponent<Localization>();
+        new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();
+        new SceneObject(engine, "GameManager").AddComponent<GameManager>();
+    }
+}

@@ -1,0 +1,94 @@
+using Tessel3.Platform;
+using Tessel3.Tests.Ads;
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Startup;
+
+public class ConsentTests
+{
+    private static AdTestHost WithConsentPanel(string? channel = null, string? dataFolder = null)
+    {
+        var settings = new Dictionary<string, string>();
+        if (channel is not null) settings["channel"] = channel;
+        var t = new AdTestHost(settings, dataFolder, withManagers: false);
+        StartupTemplates.Register(t.Engine.Resources);
+        UiSetup.CreateUiRoot(t.Engine);
+        StartupSetup.AddManagers(t.Engine);
+        t.Host.StepFrames(2);
+        return t;
+    }
+
+    private static PrivacyUI? Panel(AdTestHost t) => t.Engine.FindObjectOfType<PrivacyUI>();
+
+    [Fact]
+    public void ShownOnceAndNeverAgainAfterAgreeing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessel3-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = WithConsentPanel(dataFolder: folder))
+            {
+                var panel = Panel(t);
+                Assert.NotNull(panel);
+                Assert.True(panel.IsShow());
+                Assert.False(t.Sdk.SdkInited);
+                // nothing is loaded before the player agreed
+                t.Sdk.LoadRewardVideo();
+                t.Sdk.ShowRewardVideo(() => { });
+                Assert.Equal(0, t.Gad.LoadsStarted + t.AdUnion.LoadsStarted);
+
+                t.Host.ClickUi("PrivacyCancel");
+                Assert.True(panel.IsShow());
+                Assert.False(t.Sdk.SdkInited);
+                Assert.False(t.Engine.Prefs.HasKey(UConst.Key_Show_Privacy));
+
+                t.Host.ClickUi("PrivacyOK");
+                Assert.False(panel.IsShow());
+                Assert.True(t.Sdk.SdkInited);
+                Assert.Equal(1, t.Engine.Prefs.GetInt(UConst.Key_Show_Privacy, 0));
+                Assert.NotNull(t.Sdk.SceneObject.FindChild("GdtSDK"));
+            }
+            using (var again = WithConsentPanel(dataFolder: folder))
+            {
+                Assert.True(again.Sdk.SdkInited);
+                Assert.False(Panel(again)?.IsShow() ?? false);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("GooglePlay", false)]
+    [InlineData("TapIO", false)]
+    [InlineData("HYKB", true)]
+    [InlineData("googleplay", true)]
+    [InlineData(null, true)]
+    public void OnlyGooglePlayAndTapIOSkipThePanel(string? channel, bool asked)
+    {
+        using var t = WithConsentPanel(channel);
+        Assert.Equal(asked, Panel(t)?.IsShow() ?? false);
+        Assert.Equal(!asked, t.Sdk.SdkInited);
+        Assert.False(t.Engine.Prefs.HasKey(UConst.Key_Show_Privacy));
+    }
+
+    [Fact]
+    public void NoticeCarriesTheGameNameAndItsLinksOpenThePages()
+    {
+        using var t = WithConsentPanel();
+        var panel = Panel(t)!;
+        var notice = panel.hyperText!;
+        Assert.Contains(Main.DisplayName, notice.text);
+        Assert.DoesNotContain("GameName", notice.text);
+        Assert.Equal(new[] { PrivacyUI.PrivacyLink, PrivacyUI.UserAgreementLink }, notice.Links.Select(l => l.Entry.ClickStr));
+        Assert.Equal("同意", panel.okText!.Value);
+        Assert.Equal("拒绝", panel.cancelText!.Value);
+
+        t.Host.ClickUi("Link" + PrivacyUI.PrivacyLink);
+        t.Host.ClickUi("Link" + PrivacyUI.UserAgreementLink);
+        Assert.Equal(new[] { UConst.PrivacyUrl, UConst.UserAgreementUrl }, t.Engine.App.OpenedUrls);
+        Assert.True(panel.IsShow());
+    }
+}

@@ -1,0 +1,101 @@
+using Tessel3.Platform;
+using Tessel3.Tests.Ads;
+
+namespace Tessel3.Tests.Startup;
+
+public class MainTests
+{
+    [Theory]
+    [InlineData("GooglePlay", EChannelType.GooglePlay)]
+    [InlineData("googleplay", EChannelType.None)]
+    [InlineData("GOOGLEPLAY", EChannelType.None)]
+    [InlineData(" GooglePlay", EChannelType.None)]
+    [InlineData("TapIO", EChannelType.TapIO)]
+    [InlineData("Game4399", EChannelType.Game4399)]
+    [InlineData("Game7723", EChannelType.Game7723)]
+    [InlineData("AppleStore", EChannelType.None)]
+    [InlineData("", EChannelType.None)]
+    public void TheChannelSettingIsComparedExactly(string channel, EChannelType expected)
+    {
+        using var t = new AdTestHost(new() { ["channel"] = channel });
+        Assert.Equal(expected, Main.Instance.channelType);
+        Assert.Equal(channel, Main.Instance.GetChannel());
+    }
+
+    [Fact]
+    public void WithoutAChannelSettingTheConfiguredChannelStays()
+    {
+        using var t = new AdTestHost();
+        Assert.Equal(EChannelType.None, Main.Instance.channelType);
+        Main.Instance.channelType = EChannelType.HYKB;
+        Assert.Equal("", Main.Instance.GetChannel());
+        Assert.Equal(EChannelType.HYKB, Main.Instance.channelType);
+    }
+
+    [Fact]
+    public void WakeAndStartSetFrameRateSleepAndGameType()
+    {
+        using var t = new AdTestHost();
+        Assert.Equal(30, t.Engine.Time.TargetFrameRate);
+        Assert.True(Main.Instance.SceneObject.Persistent);
+        t.Host.StepFrame();
+        Assert.True(t.Engine.App.NeverSleep);
+        Assert.Equal(EGameType.Tessel3, Main.Instance.gameType);
+        Assert.Equal(29, (int)EGameType.Tessel3);
+        Assert.Equal(18, (int)EGameType.None);
+        Assert.Equal(30, Enum.GetValues<EGameType>().Distinct().Count());
+        Main.Instance.SceneObject.Destroy();
+        Assert.False(t.Engine.App.NeverSleep);
+    }
+
+    [Theory]
+    [InlineData(null, UConst.PrivacyUrl)]
+    [InlineData("GooglePlay", UConst.PrivacyUrl_Google)]
+    [InlineData("HYKB", UConst.PrivacyUrl)]
+    public void PrivacyPageFollowsTheChannel(string? channel, string url)
+    {
+        using var t = new AdTestHost(channel is null ? null : new() { ["channel"] = channel });
+        Main.Instance.OpenPrivacy();
+        Main.Instance.OpenPrivacyBrelm();
+        Main.Instance.OpenUserAgreementBrelm();
+        Main.Instance.OpenUserAgreement();
+        Assert.Equal(new[] { url, UConst.PrivacyUrl_Brelm, UConst.UserAgreementUrl_Brelm, UConst.UserAgreementUrl }, t.Engine.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void AgeTipIsNotSetForThisGame()
+    {
+        using var t = new AdTestHost();
+        t.Host.StepFrame();
+        Main.Instance.OpenAgeTip();
+        Assert.Equal(new[] { "暂未设置适龄提示URL，，请设置" }, t.Host.TakeErrors());
+        Assert.Equal(new[] { "" }, t.Engine.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void EnterGameNumberCountsAndIsStored()
+    {
+        using var t = new AdTestHost();
+        Main.Instance.SetEnterGameNumber();
+        Main.Instance.SetEnterGameNumber();
+        Assert.Equal(2, Main.Instance.EnterGameNumber);
+        Assert.Equal(2, t.Engine.Prefs.GetInt(UConst.EnterGameNumber, 0));
+    }
+
+    [Fact]
+    public void LogoSceneLoadsTheNextSceneAfterItsTime()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
+        StartupSetup.RegisterLogoScene(host.Engine, "Next", 1f);
+        host.Engine.RegisterScene("Next", e => new SceneObject(e, "NextMarker"));
+        host.Engine.LoadSceneNow(StartupSetup.LogoScene);
+        Assert.NotNull(host.Engine.Find("Logo")!.GetComponent<Image>()!.Sprite);
+
+        host.StepSeconds(0.9f);
+        Assert.Equal(StartupSetup.LogoScene, host.Engine.SceneName);
+        host.StepSeconds(0.2f);
+        Assert.Equal("Next", host.Engine.SceneName);
+        Assert.NotNull(host.Engine.Find("NextMarker"));
+        Assert.Null(host.Engine.Find("Logo"));
+    }
+}
