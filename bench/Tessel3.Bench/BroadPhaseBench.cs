@@ -12,6 +12,8 @@ public class BroadPhaseBench
 
     private Aabb[] _boxes = Array.Empty<Aabb>();
     private readonly SortAndSweep _sweep = new();
+    private readonly GridBroadPhase _grid = new();
+    private readonly List<(int, int)> _began = new(), _ended = new();
     private readonly List<(int, int)> _pairs = new();
     private System.Random _random = new(1);
     private int _frame;
@@ -42,6 +44,7 @@ public class BroadPhaseBench
                 }
         }
         _sweep.FindPairs(_boxes, _pairs);
+        _grid.Update(_boxes, _began, _ended);
     }
 
     private void MoveSome()
@@ -72,5 +75,16 @@ public class BroadPhaseBench
         _pairs.Clear();
         _sweep.FindPairs(_boxes, _pairs);
         return _pairs.Count;
+    }
+
+    /// <summary>What the trigger world runs: only boxes that moved are tested again.</summary>
+    [Benchmark]
+    public int Grid()
+    {
+        MoveSome();
+        _began.Clear();
+        _ended.Clear();
+        _grid.Update(_boxes, _began, _ended);
+        return _grid.PairCount;
     }
 }

@@ -8,7 +8,6 @@ public sealed class TriggerBox : Component
     /// <summary>Size in the object's local units (scaled by its world scale).</summary>
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
-    internal int Id { get; set; }
     internal int Slot { get; set; } = -1;
 
     public Aabb WorldBounds

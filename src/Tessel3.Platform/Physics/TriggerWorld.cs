@@ -7,147 +7,77 @@ namespace Tessel3.Platform;
 /// </summary>
 public sealed class TriggerWorld
 {
-    private readonly Engine _engine;
     private readonly List<TriggerBox> _boxes = new();
-    private readonly HashSet<long> _pairs = new();
-    private readonly Dictionary<TriggerBox, List<TriggerBox>> _partners = new();
-    private readonly SortAndSweep _sweep = new();
-    private readonly List<(int A, int B)> _found = new();
-    private readonly Dictionary<int, TriggerBox> _byId = new();
-    private readonly HashSet<long> _now = new();
-    private Aabb[] _bounds = Array.Empty<Aabb>(), _lastBounds = Array.Empty<Aabb>();
-    private TriggerBox[] _live = Array.Empty<TriggerBox>(), _lastLive = Array.Empty<TriggerBox>();
-    private int _nextId;
-    private int _lastLiveCount = -1;
-    private bool _setChanged;
+    private readonly List<TriggerBox?> _bySlot = new();
+    private readonly Stack<int> _freeSlots = new();
+    private readonly GridBroadPhase _grid = new(1f);
+    private readonly List<(int, int)> _began = new(), _ended = new();
 
-    internal TriggerWorld(Engine engine) => _engine = engine;
+    internal TriggerWorld(Engine engine) { _ = engine; }
 
-    public int PairCount => _pairs.Count;
+    public int PairCount => _grid.PairCount;
 
     internal void Register(TriggerBox box)
     {
-        box.Id = ++_nextId;
+        int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _bySlot.Count;
+        if (slot == _bySlot.Count) _bySlot.Add(box); else _bySlot[slot] = box;
+        box.Slot = slot;
         _boxes.Add(box);
-        _byId[box.Id] = box;
-        _setChanged = true;
     }
 
     internal void Unregister(TriggerBox box)
     {
         EndAllPairs(box);
         _boxes.Remove(box);
-        _byId.Remove(box.Id);
-        _partners.Remove(box);
-        _setChanged = true;
+        if (box.Slot >= 0)
+        {
+            _bySlot[box.Slot] = null;
+            _freeSlots.Push(box.Slot);
+            box.Slot = -1;
+        }
     }
 
-    private static long Key(TriggerBox a, TriggerBox b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+    public bool AreOverlapping(TriggerBox a, TriggerBox b) => a.Slot >= 0 && b.Slot >= 0 && _grid.AreOverlapping(a.Slot, b.Slot);
 
-    public bool AreOverlapping(TriggerBox a, TriggerBox b) => _pairs.Contains(Key(a, b));
+    internal void MarkChanged() { }
 
-    internal void MarkChanged() => _setChanged = true;
-
+    /// <summary>A box that is disabled or destroyed tells its pairs' ends now, during the call.</summary>
     internal void EndAllPairs(TriggerBox box)
     {
-        _setChanged = true;
-        if (!_partners.TryGetValue(box, out var list) || list.Count == 0) return;
-        var others = list.ToArray();
-        list.Clear();
-        foreach (var other in others)
-        {
-            if (!_pairs.Remove(Key(box, other))) continue;
-            _partners.GetValueOrDefault(other)?.Remove(box);
-            Report(box, other, begin: false);
-            Report(other, box, begin: false);
-        }
+        if (box.Slot < 0 || !_grid.Contains(box.Slot)) return;
+        var ended = new List<(int, int)>();
+        _grid.Remove(box.Slot, ended);
+        Deliver(ended, begin: false);
     }
 
-    /// <summary>Phase 3 of the frame.</summary>
+    /// <summary>Phase 3 of the frame: boxes created, enabled or moved since the last step are tested again.</summary>
     internal void Step()
     {
-        int n = 0;
-        if (_live.Length < _boxes.Count)
-        {
-            int cap = _boxes.Count * 2;
-            _live = new TriggerBox[cap];
-            _bounds = new Aabb[cap];
-        }
+        _began.Clear();
+        _ended.Clear();
         foreach (var b in _boxes)
         {
             if (!b.Live || b.IsDestroyed) continue;
-            _live[n] = b;
-            _bounds[n] = b.WorldBounds;
-            n++;
+            var bounds = b.WorldBounds;
+            if (!_grid.TryGetBox(b.Slot, out var old) || old != bounds) _grid.Set(b.Slot, bounds, _began, _ended);
         }
-        // nothing created, enabled, disabled or moved since the last step: no report can be due
-        if (!_setChanged && SameAsLastStep(n)) return;
-        Remember(n);
-        if (_setChanged || n != _lastLiveCount) { _sweep.Reset(); _setChanged = false; _lastLiveCount = n; }
-        _found.Clear();
-        _sweep.FindPairs(_bounds.AsSpan(0, n), _found);
-
-        _now.Clear();
-        foreach (var (i, j) in _found) _now.Add(Key(_live[i], _live[j]));
-
-        // ends first: pairs that moved apart
-        if (_pairs.Count > 0)
-        {
-            List<long>? gone = null;
-            foreach (var k in _pairs) if (!_now.Contains(k)) (gone ??= new()).Add(k);
-            if (gone is not null)
-            {
-                foreach (var k in gone)
-                {
-                    if (!_pairs.Remove(k)) continue;
-                    if (!_byId.TryGetValue((int)(k >> 32), out var a) || !_byId.TryGetValue((int)(k & 0xffffffff), out var b)) continue;
-                    _partners.GetValueOrDefault(a)?.Remove(b);
-                    _partners.GetValueOrDefault(b)?.Remove(a);
-                    Report(a, b, begin: false);
-                    Report(b, a, begin: false);
-                }
-            }
-        }
-        foreach (var (i, j) in _found)
-        {
-            var a = _live[i];
-            var b = _live[j];
-            if (!a.Live || !b.Live) continue;
-            if (!_pairs.Add(Key(a, b))) continue;
-            Partners(a).Add(b);
-            Partners(b).Add(a);
-            Report(a, b, begin: true);
-            Report(b, a, begin: true);
-        }
-        Array.Clear(_live, 0, n);
+        GridBroadPhase.Net(_began, 0, _ended, 0);
+        if (_ended.Count > 0) Deliver(_ended.ToArray(), begin: false);
+        if (_began.Count > 0) Deliver(_began.ToArray(), begin: true);
     }
 
-    private bool SameAsLastStep(int n)
+    private void Deliver(IEnumerable<(int, int)> pairs, bool begin)
     {
-        if (n != _lastLiveCount || _lastLive.Length < n) return false;
-        for (int i = 0; i < n; i++)
-            if (!ReferenceEquals(_live[i], _lastLive[i]) || _bounds[i] != _lastBounds[i]) return false;
-        Array.Clear(_live, 0, n);
-        return true;
-    }
-
-    private void Remember(int n)
-    {
-        if (_lastLive.Length < n)
+        foreach (var (i, j) in pairs)
         {
-            _lastLive = new TriggerBox[_live.Length];
-            _lastBounds = new Aabb[_live.Length];
+            var a = _bySlot[i];
+            var b = _bySlot[j];
+            if (a is null || b is null) continue;
+            // a report handler may already have disabled one of them, which ended the pair itself
+            if (begin && !_grid.AreOverlapping(i, j)) continue;
+            Report(a, b, begin);
+            Report(b, a, begin);
         }
-        Array.Copy(_live, _lastLive, n);
-        Array.Copy(_bounds, _lastBounds, n);
-        if (n < _lastLive.Length) Array.Clear(_lastLive, n, _lastLive.Length - n);
-    }
-
-    private List<TriggerBox> Partners(TriggerBox box)
-    {
-        if (!_partners.TryGetValue(box, out var list)) _partners[box] = list = new List<TriggerBox>(4);
-        return list;
     }
 
     private static void Report(TriggerBox self, TriggerBox other, bool begin)

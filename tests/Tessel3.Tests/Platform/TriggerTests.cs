@@ -159,4 +159,37 @@ public class TriggerTests
         }
         static List<(int, int)> Normal(List<(int, int)> p) => p.Select(x => x.Item1 < x.Item2 ? x : (x.Item2, x.Item1)).OrderBy(x => x).ToList();
     }
+
+    [Fact]
+    public void Grid_keeps_exactly_the_pairs_of_all_pairs_and_reports_each_change_once()
+    {
+        var rnd = new System.Random(5);
+        var boxes = new Aabb[250];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            float x = rnd.Next(-8, 9) * 0.5f, y = rnd.Next(-8, 12) * 0.5f;
+            boxes[i] = new Aabb(x, y, x + 0.96f, y + 0.96f);
+        }
+        var grid = new GridBroadPhase();
+        var live = new HashSet<(int, int)>();
+        for (int round = 0; round < 8; round++)
+        {
+            var began = new List<(int, int)>();
+            var ended = new List<(int, int)>();
+            int count = round == 5 ? boxes.Length - 20 : boxes.Length;  // some vanish, then come back
+            grid.Update(boxes.AsSpan(0, count), began, ended);
+            foreach (var p in ended) Assert.True(live.Remove(Sorted(p)), $"ended {p} was not live");
+            foreach (var p in began) Assert.True(live.Add(Sorted(p)), $"began {p} twice");
+            var expected = new List<(int, int)>();
+            SortAndSweep.AllPairs(boxes.AsSpan(0, count), expected);
+            Assert.Equal(expected.Select(Sorted).OrderBy(x => x), live.OrderBy(x => x));
+            Assert.Equal(live.Count, grid.PairCount);
+            for (int i = round; i < boxes.Length; i += 6)
+            {
+                float dx = (float)(rnd.NextDouble() - 0.5) * 3, dy = (float)(rnd.NextDouble() - 0.5);
+                boxes[i] = new Aabb(boxes[i].MinX + dx, boxes[i].MinY + dy, boxes[i].MaxX + dx, boxes[i].MaxY + dy);
+            }
+        }
+        static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
+    }
 }
