@@ -27,6 +27,7 @@ public static class GameSetup
         LevelPlayTemplates.Register(resources);
         PopupTemplates.Register(resources);
         PlayScreenTemplates.Register(resources);
+        MenuScreenTemplates.Register(resources);
         StartupTemplates.Register(resources);
     }
 

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>"MapPanel": one card per chapter, open up to the player's chapter with its star total, locked beyond.</summary>
+public class MapPanel : BaseUIPanel
+{
+    public const string BuggedStarText = "Bugged";
+
+    public Button? Back;
+    public Button? currentWorld;
+    public Text? Process;
+    public List<SceneObject> BG = new();
+    public List<SceneObject> Locks = new();
+    public List<SceneObject> Buttons = new();
+    /// <summary>Where each open card shows its entry of <see cref="memo"/>; same order as <see cref="BG"/>.</summary>
+    public List<Text> StarTexts = new();
+    public ChapterData? lv;
+    public List<string> memo = new();
+
+    public MapPanel()
+    {
+        uiLayer = eUILayer.Menu;
+        unique = true;
+    }
+
+    protected override void Start()
+    {
+        Back?.OnClick.AddListener(BackToFront);
+        // the chapter is read at the click: the player may have moved on since the map opened
+        currentWorld?.OnClick.AddListener(() => GotoActionPhase(GamePlayerData.I.GetChapter()));
+        lv = Tessel3Util.InitChapterData();
+    }
+
+    // The first push comes before Start: the table is taken here as well, or the first map would show no stars.
+    private ChapterData Table => lv ??= Tessel3Util.InitChapterData();
+
+    public override void InitUI(object[]? initParams)
+    {
+        if (BG.Count != Locks.Count) return;
+        memo = new List<string>();
+        var player = GamePlayerData.I;
+        int chapter = player.GetChapter();
+        for (int i = 0; i < BG.Count; i++)
+        {
+            bool open = i < chapter;
+            BG[i].SetActive(open);
+            Locks[i].SetActive(!open);
+            if (i < Buttons.Count && Buttons[i].GetComponent<Button>() is { } button) button.Interactable = open;
+            if (open) SetStar(i);
+        }
+        for (int i = 0; i < StarTexts.Count; i++)
+            StarTexts[i].Value = i < memo.Count ? memo[i] : "";
+        if (Process is not null)
+            Process.Value = chapter.ToString(CultureInfo.InvariantCulture) + " - " + player.GetLevel().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Adds the star text of chapter index <paramref name="n"/> (0-based), when the star list reaches into it.</summary>
+    public void SetStar(int n)
+    {
+        var counts = Table.ChapterLevelCount;
+        if (n < 0 || n >= counts.Count) return;
+        int k = counts[n];
+        int s = 0;
+        for (int c = 0; c < n; c++) s += counts[c];
+        var stars = GamePlayerData.I.GetStar();
+        if (stars is null || s >= stars.Count) return;
+        int total = 0;
+        for (int i = s; i < s + k && i < stars.Count; i++) total += stars[i];
+        memo.Add(total.ToString(CultureInfo.InvariantCulture) + "/" + (k * 3).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Opens the level grid of chapter <paramref name="world"/> (from 1) over the map.</summary>
+    public void GotoActionPhase(int world)
+    {
+        var counts = Table.ChapterLevelCount;
+        int levelCount = counts[world - 1];
+        int first = 1;
+        for (int c = 0; c < world - 1 && c < counts.Count; c++) first += counts[c];
+        string star = world - 1 < memo.Count ? memo[world - 1] : BuggedStarText;
+        CanvasManager.PushPanel(UConst.MainPanel, new object[] { world, levelCount, first, star });
+    }
+
+    public void BackToFront()
+    {
+        ShowUI();
+        CanvasManager.PushPanel(UConst.StartPanel, null);
+    }
+
+    protected override void Update()
+    {
+        if (MenuScreenTemplates.EscapePressed(this)) BackToFront();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Numerics;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>
+/// The chapter map: a title with the progress, ten chapter cards in two columns (the chapter's picture and
+/// star total when open, the locked card otherwise), and back and current-chapter buttons at the bottom.
+/// </summary>
+public static class MapPanelTemplate
+{
+    public const int ChapterCards = 10;
+    public static readonly Vector2 CardSize = new(272, 181);
+
+    public static SceneObject Build(Engine engine)
+    {
+        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.MapPanel);
+        var panel = root.AddComponent<MapPanel>();
+
+        // the map replaces the board's background, and catches the presses that miss a card
+        var backdrop = Skin.FullScreenBlocker(root, "Backdrop", UiTheme.Backdrop);
+        backdrop.RaycastTarget = true;
+
+        var ribbon = Skin.Anchor(Skin.Frame(root, "Ribbon", new Vector2(460, 100), UiTheme.Orange), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -24));
+        MenuScreenTemplates.Localized(Skin.Stretch(Skin.Label(ribbon.SceneObject, "Title", "Level Map", UiTheme.HeadingSize, UiTheme.TextLight), 8f), "map.title")
+            .Outline = true;
+        panel.Process = Skin.Anchor(Skin.Label(root, "Process", "1 - 1", UiTheme.BodySize, UiTheme.TextDark, size: new Vector2(400, 50)),
+            UiAnchor.Top, UiAnchor.Top, new Vector2(0, -132));
+
+        var grid = Skin.Anchor(Skin.Rect(root, "Chapters", new Vector2(CardSize.X * 2 + 26, CardSize.Y * 5 + 4 * 16)), UiAnchor.Center, new Vector2(0, -6));
+        var layout = grid.SceneObject.AddComponent<GridLayout>();
+        layout.Columns = 2;
+        layout.CellSize = CardSize;
+        layout.Spacing = new Vector2(26, 16);
+
+        for (int n = 1; n <= ChapterCards; n++)
+        {
+            string number = n.ToString(CultureInfo.InvariantCulture);
+            var frame = Skin.Rect(grid.SceneObject, "Chapter" + number, CardSize);
+            var hit = frame.SceneObject.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            var button = frame.SceneObject.AddComponent<Button>();
+
+            var bg = Skin.Stretch(Skin.Image(frame.SceneObject, "BG", "Chapter/" + number, CardSize));
+            bg.PreserveAspect = false;
+            button.TargetGraphic = bg;
+            var badge = Skin.Anchor(Skin.Frame(bg.SceneObject, "Number", new Vector2(56, 56), UiTheme.Orange), UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(10, -10));
+            badge.CornerRadius = 28;
+            Skin.Stretch(Skin.Label(badge.SceneObject, "Value", number, UiTheme.SmallSize, UiTheme.TextLight)).Outline = true;
+            var starPill = Skin.Anchor(Skin.Frame(bg.SceneObject, "StarPill", new Vector2(160, 48), UiTheme.ToastFill), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 10));
+            starPill.CornerRadius = 24;
+            Skin.Anchor(Skin.Image(starPill.SceneObject, "StarIcon", "Star", new Vector2(40, 40)), UiAnchor.Left, UiAnchor.Left, new Vector2(8, 0));
+            var stars = Skin.Anchor(Skin.Label(starPill.SceneObject, "Stars", "", UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleCenter,
+                new Vector2(104, 44)), UiAnchor.Right, UiAnchor.Right, new Vector2(-6, 0));
+
+            var locked = Skin.Stretch(Skin.Image(frame.SceneObject, "Lock", "ChapterLocked", CardSize));
+            locked.PreserveAspect = false;
+            MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(locked.SceneObject, "LockedCaption", "Locked", UiTheme.SmallSize, UiTheme.TextLight,
+                size: new Vector2(240, 40)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 8)), "map.locked").Outline = true;
+
+            int chapter = n;
+            button.OnClick.AddListener(() => panel.GotoActionPhase(chapter));
+            panel.BG.Add(bg.SceneObject);
+            panel.Locks.Add(locked.SceneObject);
+            panel.Buttons.Add(frame.SceneObject);
+            panel.StarTexts.Add(stars);
+        }
+
+        panel.Back = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(250, 104)),
+            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 26));
+        panel.Back.Tooltip = MenuScreenTemplates.BackTooltip;
+        panel.currentWorld = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "currentWorld", "map.current", "Current chapter", ButtonStyle.Green,
+            new Vector2(250, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 26));
+        return root;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Globalization;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>"PausePanel": continue, restart or go home. The level is not frozen behind it.</summary>
+public class PausePanel : BaseUIPanel
+{
+    public Button? _Continue;
+    public Button? _Restart;
+    public Button? _Home;
+    public Text? _Level;
+    public int Level;
+
+    public PausePanel()
+    {
+        uiLayer = eUILayer.Menu;
+        unique = true;
+    }
+
+    protected override void Start()
+    {
+        _Continue?.OnClick.AddListener(Continue);
+        _Restart?.OnClick.AddListener(Restart);
+        _Home?.OnClick.AddListener(BackToHome);
+    }
+
+    public override void InitUI(object[]? initParams)
+    {
+        Level = PanelParams.GetInt(initParams, 0, 1);
+        var board = BoardManager.instance;
+        if (_Level is not null)
+            _Level.Value = board.world.ToString(CultureInfo.InvariantCulture) + " - " + board.level.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(PopUp());
+    }
+
+    /// <summary>Unlike the end screens, the cover opens at once and closes a frame later.</summary>
+    private IEnumerator PopUp()
+    {
+        CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        yield return null;
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+    }
+
+    public void Continue()
+    {
+        ShowUI();
+        GameEventSystem.current.TimeControl(2);
+    }
+
+    public void Restart()
+    {
+        BoardManager.instance.RefreshMemory();
+        ShowUI();
+        CanvasManager.ShowPanel(UConst.GamePlayPanel);
+        GameEventSystem.current.TimeControl(3);
+        CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
+    }
+
+    public void BackToHome()
+    {
+        BoardManager.instance.RefreshMemory();
+        ShowUI();
+        CanvasManager.ShowPanel(UConst.GamePlayPanel);
+        CanvasManager.PushPanel(UConst.StartPanel, null);
+        GameEventSystem.current.TimeControl(3);
+    }
+
+    protected override void Update()
+    {
+        if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) != this) return;
+        if (Engine.Input.GetKeyDown(Key.Escape) && PlayShortcuts.Take(Engine)) Continue();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using OlvaneEvent;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>"GamePlayPanel": the level label, pause and shop, and the three tools with their count badges over the board.</summary>
+public class PlayPanel : BaseUIPanel
+{
+    public const float RefreshCooldown = 1.5f;
+    /// <summary>What the store is opened with; the store does not read it.</summary>
+    public const int StoreParam = 2;
+
+    public Button? _Pause;
+    public Button? _Shop;
+    public Button? _Undo;
+    public SceneObject? undoNumber;
+    public Button? _Refresh;
+    public SceneObject? refreshNumber;
+    public Button? _Hint;
+    public SceneObject? hintNumber;
+    public Text? _Level;
+    public int Level = 1;
+    public float Refresh_Timer;
+
+    public PlayPanel()
+    {
+        uiLayer = eUILayer.Menu;
+        unique = true;
+    }
+
+    protected override void Wake() =>
+        EventManager.Instance.Register(UConst.EVENT_ITEM_Count_Change, OnItemCountChange);
+
+    protected override void Start()
+    {
+        _Pause?.OnClick.AddListener(Pause);
+        _Undo?.OnClick.AddListener(Undo);
+        _Refresh?.OnClick.AddListener(Refresh);
+        _Hint?.OnClick.AddListener(Hint);
+        _Shop?.OnClick.AddListener(Shop);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The bus may already be gone when the whole scene is torn down.
+        if (Olvane.Singleton<EventManager>.Exists)
+            EventManager.Instance.UnRegister(UConst.EVENT_ITEM_Count_Change, OnItemCountChange);
+    }
+
+    public override void InitUI(object[]? initParams)
+    {
+        Level = PanelParams.GetInt(initParams, 0, 1);
+        var board = BoardManager.instance;
+        if (_Level is not null)
+            _Level.Value = "Level " + board.world.ToString(CultureInfo.InvariantCulture) + " - "
+                + board.level.ToString(CultureInfo.InvariantCulture);
+
+        var player = GamePlayerData.I;
+        ShowCount(undoNumber, player.GetUndo());
+        ShowCount(refreshNumber, player.GetShuffle());
+        ShowCount(hintNumber, player.GetHint());
+
+        SDKManager.Instance.LoadRewardVideo();
+        SDKManager.Instance.LoadInterAd();
+        board.StartNewGame(Level);
+    }
+
+    // ---- buttons ------------------------------------------------------------------------
+
+    public void Pause()
+    {
+        CanvasManager.PushPanel(UConst.PausePanel, new object[] { Level });
+        GameEventSystem.current.TimeControl(1);
+    }
+
+    public void Shop()
+    {
+        CanvasManager.PushPanel(UConst.StorePanel, new object[] { StoreParam });
+        GameEventSystem.current.TimeControl(1);
+    }
+
+    public void Undo()
+    {
+        var player = GamePlayerData.I;
+        if (player.GetUndo() == 0)
+        {
+            Shop();
+            return;
+        }
+        // an empty history costs nothing
+        if (!BoardManager.instance.UndoRecord()) return;
+        player.UseUndo();
+        GameDataCtrl.I.Save(true, true, true);
+        ShowCount(undoNumber, player.GetUndo());
+    }
+
+    public void Refresh()
+    {
+        var player = GamePlayerData.I;
+        if (player.GetShuffle() == 0)
+        {
+            Shop();
+            return;
+        }
+        if (Refresh_Timer > 0f) return;
+        Refresh_Timer = RefreshCooldown;
+        BoardManager.instance.Refresh();
+        player.UseShuffle();
+        GameDataCtrl.I.Save(true, true, true);
+        ShowCount(refreshNumber, player.GetShuffle());
+    }
+
+    public void Hint()
+    {
+        var player = GamePlayerData.I;
+        if (player.GetHint() == 0)
+        {
+            Shop();
+            return;
+        }
+        // paid whether or not the board found a triple to play
+        BoardManager.instance.Hint();
+        player.UseHint();
+        GameDataCtrl.I.Save(true, true, true);
+        ShowCount(hintNumber, player.GetHint());
+    }
+
+    // ---- frame ----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (Refresh_Timer > 0f) Refresh_Timer -= Time.DeltaTime;
+
+        // keys count only while nothing lies over the play screen, as a press would be swallowed too
+        if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) != this) return;
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Escape)) { if (PlayShortcuts.Take(Engine)) Pause(); }
+        else if (input.GetKeyDown(Key.Z)) { if (PlayShortcuts.Take(Engine)) Undo(); }
+        else if (input.GetKeyDown(Key.S)) { if (PlayShortcuts.Take(Engine)) Refresh(); }
+        else if (input.GetKeyDown(Key.H)) { if (PlayShortcuts.Take(Engine)) Hint(); }
+    }
+
+    // ---- badges ---------------------------------------------------------------------------
+
+    private void OnItemCountChange(object? sender, Event e)
+    {
+        var args = e.eventArgs?.args;
+        if (args is null || args.Length == 0 || args[0] is not int item) return;
+        var player = GamePlayerData.I;
+        switch (item)
+        {
+            case 1: ShowCount(undoNumber, player.GetUndo()); break;
+            case 2: ShowCount(refreshNumber, player.GetShuffle()); break;
+            case 3: ShowCount(hintNumber, player.GetHint()); break;
+        }
+    }
+
+    /// <summary>Hidden at 0; otherwise shown with the count on the badge's first child.</summary>
+    public static void ShowCount(SceneObject? badge, int count)
+    {
+        if (badge is null || !SceneObject.IsAlive(badge)) return;
+        if (count == 0)
+        {
+            badge.SetActive(false);
+            return;
+        }
+        badge.SetActive(true);
+        if (badge.Transform.ChildCount > 0 && badge.Transform.GetChild(0).SceneObject.GetComponent<Text>() is { } label)
+            label.Value = count.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// One keyboard shortcut per frame across the in-level screens: the pause screen opened by Escape must not
+/// take the same Escape as its own "continue" (and the other way round).
+/// </summary>
+internal static class PlayShortcuts
+{
+    // weak, so a finished run (or test) is not kept alive by the last key it took
+    private static readonly WeakReference<Engine?> _engine = new(null);
+    private static int _frame = -1;
+
+    public static bool Take(Engine engine)
+    {
+        int frame = engine.Time.FrameCount;
+        if (_engine.TryGetTarget(out var last) && ReferenceEquals(last, engine) && _frame == frame) return false;
+        _engine.SetTarget(engine);
+        _frame = frame;
+        return true;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using OlvaneEvent;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>"StartPanel": progress, chapter name and coins; play, map, store, settings and the age-rating page.</summary>
+public class StartPanel : BaseUIPanel
+{
+    /// <summary>What the store is opened with; the store does not read it.</summary>
+    public const int StoreParam = 2;
+
+    public Button? Setting;
+    public Button? ToMap;
+    public Button? StartGame;
+    public Text? Process;
+    public Text? World;
+    public Text? Coins;
+    public Button? Coin;
+    public Button? Shop;
+    public Button? ageTip;
+
+    public StartPanel()
+    {
+        uiLayer = eUILayer.Menu;
+        unique = true;
+    }
+
+    // Subscribed only while shown; a later push refreshes every text anyway.
+    protected override void OnEnable() =>
+        EventManager.Instance.Register(UConst.Event_CoinChange, OnCoinChange);
+
+    protected override void OnDisable()
+    {
+        if (Olvane.Singleton<EventManager>.Exists)
+            EventManager.Instance.UnRegister(UConst.Event_CoinChange, OnCoinChange);
+    }
+
+    protected override void Start()
+    {
+        ToMap?.OnClick.AddListener(GotoMap);
+        StartGame?.OnClick.AddListener(GoToCurrentLevel);
+        Coin?.OnClick.AddListener(GoToShop);
+        Shop?.OnClick.AddListener(GoToShop);
+        Setting?.OnClick.AddListener(GoToSetting);
+        ageTip?.OnClick.AddListener(OpenAgeTip);
+        if (Main.Instance.channelType == EChannelType.GooglePlay) ageTip?.SceneObject.SetActive(false);
+    }
+
+    public override void InitUI(object[]? initParams)
+    {
+        var player = GamePlayerData.I;
+        int chapter = player.GetChapter();
+        if (Process is not null) Process.Value = Number(chapter) + " - " + Number(player.GetLevel());
+        if (Coins is not null) Coins.Value = Number(player.GetCoin());
+        var names = Tessel3Util.InitChapterData().ChapterNames;
+        Log.Info("chapter Id : " + Number(chapter));
+        Log.Info("chapter names count : " + Number(names.Count));
+        if (World is not null) World.Value = names[chapter - 1];
+    }
+
+    public void OnCoinChange(object? sender, Event e)
+    {
+        if (Coins is not null) Coins.Value = Number(GamePlayerData.I.GetCoin());
+    }
+
+    /// <summary>Always the saved front, whatever level was replayed last.</summary>
+    public void GoToCurrentLevel()
+    {
+        ShowUI();
+        var player = GamePlayerData.I;
+        int chapter = player.GetChapter(), level = player.GetLevel();
+        int global = Tessel3Util.GetRelativeLevel(chapter, level);
+        var board = BoardManager.instance;
+        board.world = chapter;
+        board.level = level;
+        CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { global });
+    }
+
+    public void GotoMap()
+    {
+        ShowUI();
+        CanvasManager.PushPanel(UConst.MapPanel, null);
+    }
+
+    public void GoToShop() => CanvasManager.PushPanel(UConst.StorePanel, new object[] { StoreParam });
+
+    public void GoToSetting() => CanvasManager.PushPanel(UConst.SettingPanel, null);
+
+    public void OpenAgeTip() => Engine.App.OpenUrl(UConst.AgeTipUrl);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>"WinPanel": stars and coins of the won level; pays, moves the progress front on, saves; next, replay or home.</summary>
+public class WinPanel : BaseUIPanel
+{
+    public const string LastChapterLog = "最后一个章节了";
+    public const string AllClearedMessage = "恭喜通关!";
+
+    public List<SceneObject> Stars = new();
+    public Button? _Next;
+    public Button? _Replay;
+    public Button? _Back;
+    public Text? _Star;
+    public Text? _Coin;
+    public int Level = 1;
+
+    public WinPanel()
+    {
+        uiLayer = eUILayer.Menu;
+        unique = true;
+    }
+
+    protected override void Start()
+    {
+        _Back?.OnClick.AddListener(BackToMain);
+        _Replay?.OnClick.AddListener(Replay);
+        _Next?.OnClick.AddListener(NextLevel);
+    }
+
+    public override void InitUI(object[]? initParams)
+    {
+        Level = PanelParams.GetInt(initParams, 0, 1);
+        var board = BoardManager.instance;
+        if (_Star is not null) _Star.Value = board.star.ToString(CultureInfo.InvariantCulture) + " Star";
+        for (int i = 0; i < 3 && i < Stars.Count; i++)
+            if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
+        StartRoutine(PopUp());
+
+        var chapters = Tessel3Util.InitChapterData();
+        var player = GamePlayerData.I;
+        int world = board.world, level = board.level;
+        int coins = world >= 1 && world <= chapters.ChapterLevelAddCoinCount.Count ? chapters.ChapterLevelAddCoinCount[world - 1] : 0;
+        if (_Coin is not null) _Coin.Value = coins.ToString(CultureInfo.InvariantCulture);
+        player.GetCoin(coins);
+        StoreStars(player, Level, board.star);
+
+        if (world == player.GetChapter() && level == player.GetLevel())
+        {
+            int nextWorld = world, nextLevel = level + 1;
+            if (world >= 1 && world <= chapters.ChapterLevelCount.Count && level == chapters.ChapterLevelCount[world - 1])
+            {
+                nextWorld = world + 1;
+                nextLevel = 1;
+                if (nextWorld > chapters.ChapterLevelCount.Count)
+                {
+                    Log.Error(LastChapterLog);
+                    return;
+                }
+            }
+            player.LevelUp(nextWorld, nextLevel);
+        }
+        GameDataCtrl.I.Save(true, true, true);
+    }
+
+    /// <summary>The level's best stars in the star list (entry = global level − 1), grown with 0, never lowered.</summary>
+    private static void StoreStars(GamePlayerData player, int globalLevel, int stars)
+    {
+        if (globalLevel < 1) return;
+        var list = player.mPlayerData.stars ??= new List<int>();
+        while (list.Count < globalLevel) list.Add(0);
+        if (list[globalLevel - 1] >= stars) return;
+        list[globalLevel - 1] = stars;
+        player.DataChanged = true;
+    }
+
+    /// <summary>No animation: one frame later the empty cover is opened and closed, for the panel stack's side effects.</summary>
+    private IEnumerator PopUp()
+    {
+        yield return null;
+        CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+    }
+
+    public void NextLevel()
+    {
+        if (Level + 1 > LevelManager.Instance.LevelCount)
+        {
+            CanvasManager.PushPanel(UConst.MessagePanel, new object[] { AllClearedMessage, 1.0f });
+            return;
+        }
+        var board = BoardManager.instance;
+        int world = board.world, level = board.level;
+        board.RefreshMemory();
+        ShowUI();
+        CanvasManager.ShowPanel(UConst.GamePlayPanel);
+        var counts = Tessel3Util.InitChapterData().ChapterLevelCount;
+        if (world >= 1 && world <= counts.Count && level == counts[world - 1])
+        {
+            board.world = world + 1;
+            board.level = 1;
+        }
+        else board.level = level + 1;
+        GameEventSystem.current.TimeControl(3);
+        CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level + 1 });
+    }
+
+    public void Replay()
+    {
+        BoardManager.instance.RefreshMemory();
+        ShowUI();
+        CanvasManager.ShowPanel(UConst.GamePlayPanel);
+        CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
+        GameEventSystem.current.TimeControl(3);
+    }
+
+    public void BackToMain()
+    {
+        BoardManager.instance.RefreshMemory();
+        ShowUI();
+        CanvasManager.ShowPanel(UConst.GamePlayPanel);
+        CanvasManager.PushPanel(UConst.StartPanel, null);
+        GameEventSystem.current.TimeControl(3);
+    }
+}

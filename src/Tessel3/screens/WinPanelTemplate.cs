@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3;
+
+/// <summary>The win dialog: three stars over their empty slots, the star count, the coins paid, and next / replay / home.</summary>
+public static class WinPanelTemplate
+{
+    public static readonly Vector2 CardSize = new(640, 800);
+
+    public static SceneObject Build(Engine engine)
+    {
+        var root = PlayScreenTemplates.StretchedRoot(engine, UConst.WinPanel);
+        var panel = root.AddComponent<WinPanel>();
+        var card = PlayScreenTemplates.DialogCard(root, CardSize, "win.title", "Level Complete!").SceneObject;
+
+        // the middle star is larger and higher, the classic arc
+        var starRow = Skin.Anchor(Skin.Rect(card, "StarRow", new Vector2(560, 200)), UiAnchor.Top, new Vector2(0, -96));
+        float[] xs = { -170f, 0f, 170f };
+        float[] sizes = { 140f, 176f, 140f };
+        float[] ys = { -12f, 14f, -12f };
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Skin.Anchor(Skin.Image(starRow.SceneObject, "StarSlot" + (i + 1), "StarEmpty", new Vector2(sizes[i], sizes[i])),
+                UiAnchor.Center, new Vector2(xs[i], ys[i]));
+            var star = Skin.Stretch(Skin.Image(slot.SceneObject, "Star" + (i + 1), "Star", new Vector2(sizes[i], sizes[i])));
+            panel.Stars.Add(star.SceneObject);
+        }
+
+        panel._Star = Skin.Anchor(Skin.Label(card, "_Star", "3 Star", UiTheme.HeadingSize, UiTheme.TextDark, size: new Vector2(400, 64)),
+            UiAnchor.Top, new Vector2(0, -304));
+
+        var coinFrame = Skin.Anchor(Skin.Frame(card, "CoinFrame", new Vector2(280, 92)), UiAnchor.Top, new Vector2(0, -384));
+        Skin.Anchor(Skin.Image(coinFrame.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, new Vector2(18, 0));
+        panel._Coin = Skin.Anchor(Skin.Label(coinFrame.SceneObject, "_Coin", "10", UiTheme.HeadingSize, UiTheme.TextDark,
+            TextAnchor.MiddleLeft, new Vector2(170, 80)), UiAnchor.Left, new Vector2(100, 0));
+
+        panel._Next = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Next", "win.next", "Next", ButtonStyle.Green, new Vector2(440, 120)),
+            UiAnchor.Bottom, new Vector2(0, 164));
+        panel._Replay = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Replay", "win.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
+            UiAnchor.Bottom, new Vector2(-135, 44));
+        panel._Back = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Back", "win.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
+            UiAnchor.Bottom, new Vector2(135, 44));
+        return root;
+    }
+}

@@ -1,0 +1,205 @@
+using OlvaneEvent;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Screens;
+
+public class PlayPanelTests
+{
+    [Fact]
+    public void OpeningShowsTheLevelAndTheCountsAndStartsTheLevel()
+    {
+        using var t = new PlayScreenHost();
+        t.Player.mPlayerData.undo = 2;
+        t.Player.mPlayerData.hint = 0;
+        var play = t.StartLevel(2, 15);
+
+        Assert.Equal(35, play.Level);
+        Assert.Equal("Level 2 - 15", play._Level!.Value);
+        Assert.Equal(35, t.Board.CurrentLevel);
+        Assert.True(t.Board.IsPlaying());
+        Assert.True(play.undoNumber!.ActiveSelf);
+        Assert.Equal("2", PlayScreenHost.Label(play.undoNumber).Value);
+        Assert.Equal("1", PlayScreenHost.Label(play.refreshNumber).Value);
+        Assert.False(play.hintNumber!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutParametersTheLevelIsOne()
+    {
+        using var t = new PlayScreenHost();
+        var play = (PlayPanel)CanvasManager.PushPanel(UConst.GamePlayPanel, null)!;
+        Assert.Equal(1, play.Level);
+        Assert.Equal(1, t.Board.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData("_Undo")]
+    [InlineData("_Refresh")]
+    [InlineData("_Hint")]
+    [InlineData("_Shop")]
+    public void AToolWithNoneLeftOpensTheStoreLikeTheShopButton(string button)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.Player.mPlayerData.undo = t.Player.mPlayerData.shuffle = t.Player.mPlayerData.hint = 0;
+        t.StartLevel(1, 1);
+        t.Deal("AABBCC");
+        t.Tap(0);
+        int animations = t.LinesOf("RefreshAnimation");
+        t.TimeCodes.Clear();
+
+        t.Click(button);
+
+        Assert.NotNull(t.Store);
+        Assert.Equal(new object[] { 2 }, t.Store!.LastParams);
+        Assert.Equal(new[] { 1 }, t.TimeCodes);
+        // nothing of the tool happened
+        Assert.Single(t.Board.bar.chosenTile);
+        Assert.Equal(animations, t.LinesOf("RefreshAnimation"));
+        Assert.Equal(0, t.Player.GetUndo() + t.Player.GetShuffle() + t.Player.GetHint());
+    }
+
+    [Fact]
+    public void UndoWithAnEmptyHistoryCostsNothingAndTheLastUndoHidesTheBadge()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        var play = t.StartLevel(1, 1);
+        t.Deal("AABBCC");
+
+        t.Click("_Undo");
+        Assert.Equal(1, t.Player.GetUndo());
+        Assert.True(play.undoNumber!.ActiveSelf);
+        Assert.False(File.Exists(t.SaveFile));
+
+        t.Tap(0);
+        Assert.Single(t.Board.bar.chosenTile);
+        t.Click("_Undo");
+        t.Settle();
+        Assert.Empty(t.Board.bar.chosenTile);
+        Assert.Equal(0, t.Player.GetUndo());
+        Assert.False(play.undoNumber.ActiveSelf);
+        Assert.True(File.Exists(t.SaveFile));
+    }
+
+    // The shuffle's own cover lies over the buttons for a moment; the second press comes after it, still
+    // inside the cool-down.
+    [Fact]
+    public void ShuffleTwiceWithinTheCoolDownShufflesOnce()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.Player.mPlayerData.shuffle = 5;
+        var play = t.StartLevel(1, 1);
+        int animations = t.LinesOf("RefreshAnimation");
+        double start = t.Engine.Time.Time;
+
+        t.Click("_Refresh");
+        t.WaitForBoard();
+        t.Click("_Refresh");
+        Assert.True(t.Engine.Time.Time - start < PlayPanel.RefreshCooldown);
+        Assert.Equal(animations + 1, t.LinesOf("RefreshAnimation"));
+        Assert.Equal(4, t.Player.GetShuffle());
+        Assert.Equal("4", PlayScreenHost.Label(play.refreshNumber).Value);
+
+        t.Host.StepUntil(() => play.Refresh_Timer <= 0f, 2f);
+        t.Click("_Refresh");
+        Assert.Equal(animations + 2, t.LinesOf("RefreshAnimation"));
+        Assert.Equal(3, t.Player.GetShuffle());
+    }
+
+    [Fact]
+    public void HintWithNothingToCompleteStillCostsOne()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        var play = t.StartLevel(1, 1);
+        t.Deal("ABCDEF");
+
+        t.Click("_Hint");
+        t.Host.StepFrames(15);
+
+        Assert.Empty(t.Board.bar.chosenTile);
+        Assert.Equal(0, t.Player.GetHint());
+        Assert.False(play.hintNumber!.ActiveSelf);
+        Assert.True(File.Exists(t.SaveFile));
+    }
+
+    [Fact]
+    public void AStorePurchaseUpdatesTheNamedBadgeOnly()
+    {
+        using var t = new PlayScreenHost();
+        t.Player.mPlayerData.shuffle = 0;
+        var play = t.StartLevel(1, 1);
+        Assert.False(play.refreshNumber!.ActiveSelf);
+
+        t.Player.BuyShuffle();
+        t.Player.BuyUndo();
+        EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { 2 });
+        Assert.True(play.refreshNumber.ActiveSelf);
+        Assert.Equal("1", PlayScreenHost.Label(play.refreshNumber).Value);
+        Assert.Equal("1", PlayScreenHost.Label(play.undoNumber).Value);
+
+        // unknown items and empty pushes are ignored
+        EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { 7 });
+        EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, null);
+        EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { 1 });
+        Assert.Equal("2", PlayScreenHost.Label(play.undoNumber).Value);
+    }
+
+    [Theory]
+    [InlineData(Key.Z, 0, 1, 1)]
+    [InlineData(Key.S, 1, 0, 1)]
+    [InlineData(Key.H, 1, 1, 0)]
+    public void KeysUseTheToolsOnlyWhileThePlayScreenIsOnTop(Key key, int undo, int shuffle, int hint)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.StartLevel(1, 1);
+        t.Deal("AABBCD");
+        t.Tap(0);
+
+        t.Click("_Pause");
+        t.Host.StepFrame();
+        t.Host.PressKey(key);
+        t.Settle();
+        Assert.Equal((1, 1, 1), (t.Player.GetUndo(), t.Player.GetShuffle(), t.Player.GetHint()));
+
+        t.Click("_Continue");
+        t.Host.PressKey(key);
+        t.WaitForBoard();
+        t.Settle();
+        Assert.Equal((undo, shuffle, hint), (t.Player.GetUndo(), t.Player.GetShuffle(), t.Player.GetHint()));
+    }
+
+    // The board in the middle must get the presses: only the screen's buttons are hit targets, and the bars
+    // stay clear of the board (tiles up to y 5.5) and of the tray's lower edge, also after a resize.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(600, 1300)]
+    public void OnlyButtonsCatchPressesAndTheBarsStayOffTheBoard(int width, int height)
+    {
+        using var t = new PlayScreenHost();
+        var play = t.StartLevel(1, 1);
+        t.Engine.Screen.Resize(width, height);
+        t.Host.StepFrames(2);
+
+        foreach (var g in play.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.RaycastTarget) Assert.NotNull(g.GetComponent<Button>());
+
+        UiTree.RefreshLayout(t.Engine);
+        var canvas = play.SceneObject.GetComponentInParent<Canvas>()!;
+        var camera = Camera.Main!;
+        float CanvasY(float worldY) => canvas.ScreenToCanvas(camera.WorldToScreen(new System.Numerics.Vector3(0, worldY, 0), t.Engine.Screen)).Y;
+
+        foreach (var name in new[] { "_Pause", "_Shop", "_Level" })
+        {
+            var r = t.Engine.Find(name)!.Transform.Rect!.WorldRect;
+            Assert.True(r.MinY >= CanvasY(5.5f) - 0.5f, $"{name} reaches into the board at {width}x{height}");
+            Assert.True(r.MaxY <= canvas.Size.Y + 0.5f && r.MinX >= -0.5f && r.MaxX <= canvas.Size.X + 0.5f, $"{name} is off screen");
+        }
+        foreach (var name in new[] { "_Undo", "_Refresh", "_Hint", "_UndoCaption" })
+        {
+            var r = t.Engine.Find(name)!.Transform.Rect!.WorldRect;
+            Assert.True(r.MaxY <= CanvasY(LevelPlayScene.BarY - 0.65f) + 0.5f, $"{name} reaches into the tray at {width}x{height}");
+            Assert.True(r.MinY >= -0.5f && r.MinX >= -0.5f && r.MaxX <= canvas.Size.X + 0.5f, $"{name} is off screen");
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using OlvaneEvent;
+using Tessel3.Platform;
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Screens;
+
+public class SettingScreenTests
+{
+    private static (Image On, Image Off) Pictures(StartSceneHost t, string toggle)
+    {
+        var on = t.Engine.Find(toggle)!.Transform.GetChild(0).SceneObject;
+        return (on.GetComponent<Image>()!, on.Transform.GetChild(0).SceneObject.GetComponent<Image>()!);
+    }
+
+    private static bool ShowsOn(StartSceneHost t, string toggle)
+    {
+        var (on, off) = Pictures(t, toggle);
+        Assert.NotEqual(on.Enabled, off.Enabled);
+        return on.Enabled;
+    }
+
+    [Theory]
+    [InlineData("music", UConst.Key_Music)]
+    [InlineData("sound", UConst.Key_Sound)]
+    public void SwitchFlipsStoresAtOnceAndTwiceReturnsToTheFirstState(string toggle, string key)
+    {
+        using var t = new StartSceneHost();
+        var sounds = SoundManager.Instance;
+        Func<bool> state = toggle == "music" ? () => sounds.MusicOpen : () => sounds.SoundOpen;
+        t.ClickAndSettle("Setting");
+        Assert.True(state());
+        Assert.True(ShowsOn(t, toggle));
+
+        t.Click(toggle);
+        Assert.False(state());
+        Assert.False(ShowsOn(t, toggle));
+        Assert.Equal(SoundManager.SOUND_MUTE, t.Engine.Prefs.GetInt(key, 0));
+        if (toggle == "music") Assert.True(sounds.musicChannel!.Mute);
+
+        t.Click(toggle);
+        Assert.True(state());
+        Assert.True(ShowsOn(t, toggle));
+        Assert.Equal(SoundManager.SOUND_OPEN, t.Engine.Prefs.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void OpeningWithMusicOffShowsTheOffPicture()
+    {
+        using var t = new StartSceneHost(beforeStart: e => e.Prefs.SetInt(UConst.Key_Music, SoundManager.SOUND_MUTE));
+        Assert.False(SoundManager.Instance.MusicOpen);
+        t.ClickAndSettle("Setting");
+        Assert.False(ShowsOn(t, "music"));
+        Assert.True(ShowsOn(t, "sound"));
+        Assert.Contains("Init Music False", t.Lines);
+        Assert.Contains("Init sound True", t.Lines);
+
+        t.Click("music");
+        Assert.True(SoundManager.Instance.MusicOpen);
+        Assert.True(ShowsOn(t, "music"));
+        Assert.Equal(SoundManager.SOUND_OPEN, t.Engine.Prefs.GetInt(UConst.Key_Music, 0));
+    }
+
+    // the switches copy the sound manager on every push, so a change made elsewhere shows at the next opening
+    [Fact]
+    public void EveryOpeningRereadsTheSoundManager()
+    {
+        using var t = new StartSceneHost();
+        t.ClickAndSettle("Setting");
+        t.ClickAndSettle("Back");
+        SoundManager.Instance.StopSound();
+        t.ClickAndSettle("Setting");
+        Assert.False(ShowsOn(t, "sound"));
+        t.Click("sound");
+        Assert.True(SoundManager.Instance.SoundOpen);
+    }
+
+    [Theory]
+    [InlineData("GooglePlay", UConst.PrivacyUrl_Google, false)]
+    [InlineData("HYKB", UConst.PrivacyUrl_Brelm, true)]
+    [InlineData(null, UConst.PrivacyUrl_Brelm, true)]
+    public void LegalLinksFollowTheChannel(string? channel, string privacy, bool agreementShown)
+    {
+        using var t = new StartSceneHost(channel);
+        t.ClickAndSettle("Setting");
+        t.Click("btnYs");
+        Assert.Equal(privacy, t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(agreementShown, t.Engine.Find("btnYh") is not null);
+        if (!agreementShown) return;
+        t.Click("btnYh");
+        Assert.Equal(UConst.UserAgreementUrl_Brelm, t.Engine.App.OpenedUrls[^1]);
+    }
+
+    [Fact]
+    public void BackCoversTheScreenForOneFrameAndLeavesTheBackgroundHidden()
+    {
+        using var t = new StartSceneHost();
+        t.ClickAndSettle("Setting");
+        var settings = t.Top;
+        t.Click("Back");
+        // the cover goes up with the click and comes down a frame later, with the settings
+        Assert.Equal(UConst.EmptyPanel, t.Top?.UITemplateName);
+        Assert.True(t.IsOpen(UConst.SettingPanel));
+        t.Host.StepFrame();
+        Assert.False(t.IsOpen(UConst.EmptyPanel));
+        Assert.False(t.IsOpen(UConst.SettingPanel));
+        Assert.Equal(UConst.StartPanel, t.Top?.UITemplateName);
+        Assert.False(t.BackgroundShown);
+    }
+
+    [Fact]
+    public void LanguageButtonsSwitchTheTableAndTheCaptionsBeneath()
+    {
+        using var t = new StartSceneHost();
+        Assert.Equal(SystemLanguage.English, Localization.Instance.curLanguage);
+        Assert.Equal("Play", t.LabelOf("StartGame"));
+        int changes = 0;
+        EventManager.Instance.Register(UConst.Event_LanguageChanage, (_, _) => changes++);
+        t.ClickAndSettle("Setting");
+        Assert.Equal("English", t.LabelOf("LangEnglish"));
+        Assert.Equal("繁體中文", t.LabelOf("LangChineseT"));
+
+        t.Click("LangChinese");
+        Assert.Equal(1, changes);
+        Assert.Equal(SystemLanguage.Chinese, Localization.Instance.curLanguage);
+        Assert.Equal("Chinese", t.Engine.Prefs.GetString(UConst.Key_SystemLanguage));
+        Assert.Equal("开始游戏", t.LabelOf("StartGame"));
+        Assert.Equal("音乐", t.TextOf("Caption"));
+        // the shade marks the languages that are not current
+        Assert.False(t.Engine.Find("LangChinese")!.Find("Shade")!.ActiveSelf);
+        Assert.True(t.Engine.Find("LangEnglish")!.Find("Shade")!.ActiveSelf);
+
+        t.Click("LangChineseT");
+        Assert.Equal("開始遊戲", t.LabelOf("StartGame"));
+        t.Click("LangEnglish");
+        Assert.Equal("Play", t.LabelOf("StartGame"));
+        Assert.Equal(3, changes);
+    }
+}

@@ -1,0 +1,100 @@
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Screens;
+
+public class WinPanelTests
+{
+    [Theory]
+    // the front, mid-chapter and at a chapter's end
+    [InlineData(1, 5, 1, 5, 1, 6, 10)]
+    [InlineData(1, 20, 1, 20, 2, 1, 10)]
+    [InlineData(3, 4, 3, 4, 3, 5, 20)]
+    // levels behind the front pay but move nothing
+    [InlineData(1, 5, 1, 2, 1, 5, 10)]
+    [InlineData(2, 3, 1, 20, 2, 3, 10)]
+    public void AWinPaysTheChapterCoinsAndMovesOnlyTheFront(int frontChapter, int frontLevel, int world, int level,
+        int nextChapter, int nextLevel, int coins)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.Player.LevelUp(frontChapter, frontLevel);
+        t.StartLevel(world, level);
+        var win = t.WinThree();
+
+        Assert.Equal(Tessel3Util.GetRelativeLevel(world, level), win.Level);
+        Assert.Equal(coins.ToString(), win._Coin!.Value);
+        Assert.Equal("3 Star", win._Star!.Value);
+        Assert.All(win.Stars, s => Assert.True(s.ActiveSelf));
+
+        // what was saved, read back into a fresh record
+        t.Player.mPlayerData = new GamePlayerData.PlayerData();
+        GameDataCtrl.I.Load(true, true, false);
+        Assert.Equal((nextChapter, nextLevel, coins), (t.Player.GetChapter(), t.Player.GetLevel(), t.Player.GetCoin()));
+    }
+
+    [Theory]
+    [InlineData("0", 5, 3, "0,0,0,0,3")]
+    [InlineData("0,3,0", 2, 2, "0,3,0")]
+    [InlineData("0", 1, 1, "1")]
+    public void TheWinStoresTheLevelsStarsNeverLowered(string before, int level, int stars, string after)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.Player.mPlayerData.stars = before.Split(',').Select(int.Parse).ToList();
+        t.StartLevel(1, level);
+        t.Board.star = stars;
+        var win = t.WinThree();
+
+        Assert.Equal(stars + " Star", win._Star!.Value);
+        Assert.Equal(stars, win.Stars.Count(s => s.ActiveSelf));
+        t.Player.mPlayerData = new GamePlayerData.PlayerData();
+        GameDataCtrl.I.Load(true, true, false);
+        Assert.Equal(after, string.Join(",", t.Player.GetStar()!));
+    }
+
+    [Fact]
+    public void NextAfterAChaptersLastLevelOpensTheNextChapter()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.Player.LevelUp(1, 20);
+        t.StartLevel(1, 20);
+        t.WinThree();
+        t.TimeCodes.Clear();
+
+        t.Click("_Next");
+        t.WaitForBoard();
+
+        Assert.False(t.IsOpen(UConst.WinPanel));
+        Assert.Equal((2, 1), (t.Board.world, t.Board.level));
+        Assert.Equal(21, t.Play.Level);
+        Assert.Equal("Level 2 - 1", t.Play._Level!.Value);
+        Assert.Equal(21, t.Board.CurrentLevel);
+        Assert.Equal(3, t.Board.gameTiles!.Length);
+        Assert.Equal(3, t.TimeCodes[0]);
+    }
+
+    [Fact]
+    public void AfterTheLastLevelTheWinSavesNothingAndNextOnlyCongratulates()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.Player.LevelUp(10, 50);
+        t.StartLevel(10, 50);
+        t.Host.FailOnError = false;
+        var win = t.WinThree();
+        Assert.Contains(WinPanel.LastChapterLog, t.Host.TakeErrors());
+        t.Host.FailOnError = true;
+
+        Assert.Equal(380, win.Level);
+        Assert.Equal((10, 50), (t.Player.GetChapter(), t.Player.GetLevel()));
+        // the coins are paid, and wait for the next save
+        Assert.Equal(60, t.Player.GetCoin());
+        Assert.False(File.Exists(t.SaveFile));
+
+        t.Click("_Next");
+        var message = t.Open<TipPanel>(UConst.MessagePanel);
+        Assert.NotNull(message);
+        Assert.Equal(WinPanel.AllClearedMessage, message.Message!.Value);
+        Assert.Equal(1.0f, message.dur);
+        Assert.True(t.IsOpen(UConst.WinPanel));
+        Assert.True(t.IsOpen(UConst.GamePlayPanel));
+        Assert.Equal((10, 50), (t.Board.world, t.Board.level));
+    }
+}
