@@ -49,7 +49,14 @@ public static class GameSetup
         unit.SetActive(false);
         var sizer = camera.SceneObject.AddComponent<GameCamera>();
         sizer.board = unit;
-        _ = board;
+
+        // a calm picture behind the board; the start screen's own background lies over it while it is open
+        var backdrop = new SceneObject(engine, "BGPlay");
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
+        backdropRenderer.Sprite = engine.Resources.LoadSprite("Board/BGPlay");
+        backdropRenderer.SortingOrder = LevelPlayScene.BackgroundSortingOrder - 1;
+        backdrop.AddComponent<WorldBackdrop>();
+        board.BGTessel?.AddComponent<WorldBackdrop>();
 
         var ui = UiSetup.CreateUiRoot(engine);
         ui.GetComponent<UIManager>()!.portraitLayouts = true;
