@@ -11,6 +11,7 @@ public sealed partial class Engine
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _frameSnapshot = new();
     private readonly Dictionary<string, Action<Engine>> _sceneBuilders = new();
     private List<SceneObject>? _building;
     private int _buildDepth;
@@ -317,7 +318,10 @@ public sealed partial class Engine
         Physics.Step();
         Input.Dispatch();
         Compact();
-        var snapshot = _components.ToArray();
+        // components added during the frame wait for the next one
+        var snapshot = _frameSnapshot;
+        snapshot.Clear();
+        snapshot.AddRange(_components);
         foreach (var c in snapshot)
             if (c.OverridesUpdate && c.Started && c.Live && !c.IsDestroyed && c.Enabled && c.SceneObjectOrNull!.ActiveInHierarchy)
                 SafeCall(c.Update, c, "Update");

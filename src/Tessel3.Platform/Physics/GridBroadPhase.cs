@@ -11,6 +11,7 @@ public sealed class GridBroadPhase
     private readonly Dictionary<long, List<int>> _cells = new();
     private readonly List<Entry?> _entries = new();
     private int[] _stamp = Array.Empty<int>();
+    private readonly List<int> _scratch = new();
     private int _query;
 
     private sealed class Entry
@@ -62,7 +63,8 @@ public sealed class GridBroadPhase
         // the old partners are marked; each overlapping candidate clears its mark or is a new pair
         int q = ++_query;
         foreach (var p in e.Partners) _stamp[p] = -q;
-        var now = new List<int>(e.Partners.Count + 2);
+        var now = _scratch;
+        now.Clear();
         for (int cx = x0; cx <= x1; cx++)
             for (int cy = y0; cy <= y1; cy++)
             {

@@ -84,11 +84,18 @@ public sealed class TriggerWorld
     {
         var obj = self.SceneObjectOrNull;
         if (obj is null) return;
-        foreach (var c in obj.Components.ToArray())
+        var components = obj.Components;
+        // by index over the count at the start: a handler adding a component must not see its own report
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
-            if (begin) Engine.SafeCall(() => c.OnTriggerBegin(other), c, "OnTriggerBegin");
-            else Engine.SafeCall(() => c.OnTriggerEnd(other), c, "OnTriggerEnd");
+            try
+            {
+                if (begin) c.OnTriggerBegin(other);
+                else c.OnTriggerEnd(other);
+            }
+            catch (Exception ex) { Engine.LogException(ex, c, begin ? "OnTriggerBegin" : "OnTriggerEnd"); }
         }
     }
 

@@ -7,6 +7,7 @@ public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _frameBatch = new(), _endBatch = new();
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
@@ -49,7 +50,9 @@ public sealed class RoutineScheduler
     {
         if (_routines.Count == 0) return;
         var frame = _engine.Time.FrameCount;
-        foreach (var r in _routines.ToArray())
+        _frameBatch.Clear();
+        _frameBatch.AddRange(_routines);
+        foreach (var r in _frameBatch)
         {
             if (r.IsDone || r.Running || r.WaitFrame >= frame) continue;
             bool ready = r.Kind switch
@@ -69,7 +72,9 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrame()
     {
         if (_routines.Count == 0) return;
-        foreach (var r in _routines.ToArray())
+        _endBatch.Clear();
+        _endBatch.AddRange(_routines);
+        foreach (var r in _endBatch)
             if (!r.IsDone && !r.Running && r.Kind == Routine.WaitKind.EndOfFrame) Advance(r);
     }
 
