@@ -16,6 +16,7 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         engine.Resources.PixelsPerUnit = PixelsPerUnit;
+        BuildConfig.Apply(engine);
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
         engine.RegisterScene(GameScene, BuildGameScene);
