@@ -64,12 +64,27 @@ public static class Autoplay
         return errors > 0 ? 1 : 0;
     }
 
-    /// <summary>Complete a triple when the tray allows, else build pairs, else the picture with most free copies.</summary>
-    private sealed class Player(HeadlessHost host, BoardManager board, bool tools)
+    /// <summary>
+    /// Complete a triple when the tray allows, else build a pair, else start the picture with most free copies;
+    /// every tap is weighed by what it uncovers (tiles freed, more so of pictures in the tray) and by whether the
+    /// tray can still finish a triple afterwards. With tools: the hint when no safe tap completes a triple, undo
+    /// when the last tap left no way out, shuffle when neither helps.
+    /// </summary>
+    internal sealed class Player(HeadlessHost host, BoardManager board, bool tools)
     {
+        // how safe the tray is after a tap
+        private const int Dead = 0, Tight = 1, Safe = 2, Completes = 3;
+
         private readonly Dictionary<Sprite, int> _tray = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Sprite, int> _free = new(ReferenceEqualityComparer.Instance);
-        private readonly List<TileInGame> _freeTiles = new();
+        private readonly List<int> _freeTiles = new();
+        private readonly HashSet<int> _taboo = new();
+        private TileInGame[] _tiles = [];
+        private int[][] _coveredBy = [], _covers = [];
+        private bool[] _onBoard = [];
+        private int[] _blockers = [];
+        private int _trayTiles;
+        private bool _mapped;
         private int _hints, _shuffles, _undos;
 
         public (bool Won, int Taps, int Left)? Play(int level)
@@ -86,7 +101,7 @@ public static class Autoplay
                 Log.Error($"autoplay: level {level} did not start");
                 return null;
             }
-            _hints = _shuffles = _undos = tools ? ToolUses : 0;
+            Begin();
             int taps = 0;
             double deadline = engine.Time.Time + LevelTimeLimit;
             bool win;
@@ -124,92 +139,217 @@ public static class Autoplay
             return (win, taps, left);
         }
 
-        /// <summary>One tap or one tool; false when there is nothing to do this frame.</summary>
-        private bool Act(ref int taps)
+        /// <summary>Forgets the last level; call once the new level has started.</summary>
+        internal void Begin()
         {
-            Survey();
-            int room = board.bar.Available();
-            if (room == 0) return false;
+            _hints = _shuffles = _undos = tools ? ToolUses : 0;
+            _mapped = false;
+            _taboo.Clear();
+        }
 
-            // a pair is worth building only when its third is free too
-            TileInGame? pick = Best(2, 1) ?? (room >= 2 ? Best(1, 2) ?? Best(1, 1) : null) ?? (room >= 3 ? MostFree() : null);
-            if (pick is null && tools)
+        internal int UndosLeft => _undos;
+
+        /// <summary>The tile the strategy would tap now, or -1 (nothing free, or the board still settling).</summary>
+        internal int Choose()
+        {
+            if (board.gameTiles is null) return -1;
+            if (!_mapped) MapCovering();
+            return Survey() ? BestTap().Tile : -1;
+        }
+
+        /// <summary>One tap or one tool; false when there is nothing to do this frame.</summary>
+        internal bool Act(ref int taps)
+        {
+            if (board.gameTiles is null) return false;
+            if (!_mapped) MapCovering();
+            if (!Survey()) return false;
+            if (board.bar.Available() == 0) return false;
+
+            var (pick, safety) = BestTap();
+            if (tools && safety < Completes)
             {
-                if (_hints > 0 && HintWouldPlay(room)) { _hints--; board.Hint(); return true; }
-                if (_shuffles > 0 && _freeTiles.Count > 0) { _shuffles--; board.Refresh(); return true; }
-                if (_undos > 0 && board.UndoRecord()) { _undos--; return true; }
+                // the hint always finishes a triple, covered tiles included: worth it once no safe tap does
+                if (_hints > 0 && safety <= Tight && HintPicture() is not null) { _hints--; board.Hint(); return true; }
+                if (safety == Dead)
+                {
+                    // the last tap left no way out: take it back and try another
+                    if (_undos > 0 && board.histoire.Count > 0 && board.histoire[^1].tile.GetComponent<TileInGame>() is { } back)
+                    {
+                        _undos--;
+                        _taboo.Add(Array.IndexOf(_tiles, back));
+                        board.UndoRecord();
+                        return true;
+                    }
+                    if (_shuffles > 0 && _freeTiles.Count > 0) { _shuffles--; board.Refresh(); return true; }
+                }
             }
-            pick ??= MostFree();
-            if (pick is null) return false;
-            var p = pick.Transform.Position;
+            if (pick < 0) return false;
+            if (safety == Completes) _taboo.Clear();
+            var p = _tiles[pick].Transform.Position;
             host.PressWorld(p.X, p.Y);
             taps++;
             return true;
         }
 
-        private void Survey()
+        /// <summary>Which tile covers which, from the board positions and sorting orders (both fixed for the level).</summary>
+        private void MapCovering()
+        {
+            var objects = board.gameTiles!;
+            int n = objects.Length;
+            _tiles = new TileInGame[n];
+            for (int i = 0; i < n; i++) _tiles[i] = objects[i].GetComponent<TileInGame>()!;
+            var above = new List<int>[n];
+            var below = new List<int>[n];
+            for (int i = 0; i < n; i++) { above[i] = new(); below[i] = new(); }
+            float w = LevelPlayTemplates.TileBoxSize.X, h = LevelPlayTemplates.TileBoxSize.Y;
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++)
+                {
+                    TileInGame a = _tiles[i], b = _tiles[j];
+                    if (a.layer == b.layer || MathF.Abs(a.originX - b.originX) >= w || MathF.Abs(a.originY - b.originY) >= h) continue;
+                    var (top, under) = a.layer > b.layer ? (i, j) : (j, i);
+                    above[under].Add(top);
+                    below[top].Add(under);
+                }
+            _coveredBy = above.Select(l => l.ToArray()).ToArray();
+            _covers = below.Select(l => l.ToArray()).ToArray();
+            _onBoard = new bool[n];
+            _blockers = new int[n];
+            _mapped = true;
+        }
+
+        /// <summary>Reads the tray and the board; false while a tile is still on its way back to the board.</summary>
+        private bool Survey()
         {
             _tray.Clear();
             _free.Clear();
             _freeTiles.Clear();
+            _trayTiles = 0;
             foreach (var t in board.bar.chosenTile)
                 if (StackInBoard.PictureOf(t) is { } s) _tray[s] = _tray.GetValueOrDefault(s) + 1;
-            if (board.gameTiles is null) return;
-            foreach (var o in board.gameTiles)
+            // a triple waiting for its match leaves the tray at the next landing
+            foreach (var s in _tray.Keys.ToList())
             {
-                if (!SceneObject.IsAlive(o)) continue;
-                var tile = o.GetComponent<TileInGame>()!;
-                if (tile.selected || tile.isMoving || o.Layer == 2 || tile.collisionCount > 0) continue;
-                if (StackInBoard.PictureOf(o) is not { } s) continue;
-                _freeTiles.Add(tile);
+                _tray[s] %= 3;
+                _trayTiles += _tray[s];
+            }
+            for (int i = 0; i < _tiles.Length; i++)
+            {
+                var t = _tiles[i];
+                _onBoard[i] = !t.IsDestroyed && !t.selected;
+                if (_onBoard[i] && t.isMoving) return false;
+            }
+            for (int i = 0; i < _tiles.Length; i++)
+            {
+                int b = 0;
+                foreach (var j in _coveredBy[i]) if (_onBoard[j]) b++;
+                _blockers[i] = b;
+                var t = _tiles[i];
+                // the game's own cover state lags a frame behind a tile landing back on the board: both must agree
+                if (!_onBoard[i] || b > 0 || t.SceneObject.Layer == 2 || t.collisionCount > 0) continue;
+                if (StackInBoard.PictureOf(t.SceneObject) is not { } s) continue;
+                _freeTiles.Add(i);
                 _free[s] = _free.GetValueOrDefault(s) + 1;
             }
+            return true;
         }
 
-        /// <summary>A free tile whose picture has exactly <paramref name="inTray"/> in the tray and enough free copies.</summary>
-        private TileInGame? Best(int inTray, int freeNeeded)
+        /// <summary>The free tile to tap and how safe the tray is after it; -1 when no tile is free.</summary>
+        private (int Tile, int Safety) BestTap()
         {
-            TileInGame? best = null;
-            int bestFree = 0;
-            foreach (var t in _freeTiles)
+            int best = -1, bestSafety = -1;
+            double bestScore = double.MinValue;
+            var freed = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
+            foreach (int i in _freeTiles)
             {
-                var s = t.Renderer.Sprite!;
-                if (_tray.GetValueOrDefault(s) != inTray) continue;
-                int f = _free[s];
-                if (f >= freeNeeded && f > bestFree) { best = t; bestFree = f; }
+                if (_taboo.Contains(i)) continue;
+                var p = _tiles[i].Renderer.Sprite!;
+                int c = _tray.GetValueOrDefault(p);
+
+                // what the tap uncovers: tiles whose last cover this is
+                freed.Clear();
+                int freedCount = 0, underneath = 0;
+                foreach (int j in _covers[i])
+                {
+                    if (!_onBoard[j]) continue;
+                    underneath++;
+                    if (_blockers[j] != 1 || StackInBoard.PictureOf(_tiles[j].SceneObject) is not { } s) continue;
+                    freed[s] = freed.GetValueOrDefault(s) + 1;
+                    freedCount++;
+                }
+                int Reach(Sprite s) => _free.GetValueOrDefault(s) - (s == p ? 1 : 0) + freed.GetValueOrDefault(s);
+
+                int safety;
+                double score;
+                int reachP = Reach(p);
+                if (c == 2)
+                {
+                    safety = Completes;
+                    score = 100;
+                }
+                else
+                {
+                    int after = _trayTiles + 1;
+                    int room = StackInBoard.Capacity - after;
+                    bool possible = false, reachable = false;
+                    foreach (var (s, n) in _tray)
+                    {
+                        if (n == 0) continue;
+                        int need = 3 - (s == p ? n + 1 : n);
+                        if (need > room) continue;
+                        possible = true;
+                        if (Reach(s) >= need) reachable = true;
+                    }
+                    if (c == 0)
+                    {
+                        possible |= 2 <= room;
+                        reachable |= 2 <= room && reachP >= 2;
+                    }
+                    safety = room == 0 || !possible ? Dead : reachable || after <= 3 ? Safe : Tight;
+                    score = c == 1 ? (reachP >= 1 ? 40 : 15) : reachP >= 2 ? 30 : reachP == 1 ? 10 : 0;
+                }
+                // prefer taps that open the board, most of all onto pictures the tray is waiting for
+                int helpful = 0;
+                foreach (var (s, n) in freed)
+                    if ((_tray.GetValueOrDefault(s) > 0 && !(s == p && c == 2)) || (s == p && c < 2)) helpful += n;
+                score += 4 * freedCount + 6 * helpful + underneath;
+
+                if (safety > bestSafety || (safety == bestSafety && score > bestScore))
+                {
+                    best = i;
+                    bestSafety = safety;
+                    bestScore = score;
+                }
             }
-            return best;
+            if (best < 0 && _taboo.Count > 0)
+            {
+                _taboo.Clear();
+                return BestTap();
+            }
+            return (best, bestSafety);
         }
 
-        private TileInGame? MostFree()
+        /// <summary>The picture the board's hint would play now (first in the level's order that fits), if any.</summary>
+        private Sprite? HintPicture()
         {
-            TileInGame? best = null;
-            int bestScore = -1;
-            foreach (var t in _freeTiles)
+            var chars = board.characters;
+            var inTray = new int[chars.Count];
+            var onBoard = new int[chars.Count];
+            foreach (var o in board.gameTiles!)
             {
-                var s = t.Renderer.Sprite!;
-                int score = _free[s] + _tray.GetValueOrDefault(s);
-                if (score > bestScore) { best = t; bestScore = score; }
+                if (!SceneObject.IsAlive(o)) continue;
+                int j = chars.IndexOf(StackInBoard.PictureOf(o));
+                if (j < 0) continue;
+                if (o.Transform.Position.Y == board.yBar || o.Tag == TileInGame.MovingTag) inTray[j]++;
+                else onBoard[j]++;
             }
-            return best;
-        }
-
-        /// <summary>Whether some picture could be completed by the hint: enough tiles left off the tray, and room.</summary>
-        private bool HintWouldPlay(int room)
-        {
-            if (board.gameTiles is null) return false;
-            var rest = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
-            foreach (var o in board.gameTiles)
+            int room = board.bar.Available();
+            for (int i = 0; i < chars.Count; i++)
             {
-                if (!SceneObject.IsAlive(o) || o.GetComponent<TileInGame>()!.selected) continue;
-                if (StackInBoard.PictureOf(o) is { } s) rest[s] = rest.GetValueOrDefault(s) + 1;
+                int need = 3 - inTray[i] % 3;
+                if (need <= room && onBoard[i] > 0 && onBoard[i] >= need) return chars[i];
             }
-            foreach (var (s, n) in rest)
-            {
-                int need = 3 - _tray.GetValueOrDefault(s) % 3;
-                if (need <= room && n >= need) return true;
-            }
-            return false;
+            return null;
         }
     }
 }
