@@ -173,11 +173,13 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
         }
     }
 
+    // The pending requester is cleared before it runs, so a request made from inside the reward is not wiped;
+    // a callback that fails is logged and the next video still loads.
     private void RewardVideoCompleted()
     {
         var callback = rewardVideoCallBack;
         rewardVideoCallBack = null;
-        callback?.Invoke();
+        if (callback is not null) Engine.SafeCall(() => callback(), this, "rewardVideoCallBack");
         LoadRewardVideo();
     }
 

@@ -22,6 +22,7 @@ public class BackgroundFitter : Component
     {
         m_painting ??= GetComponent<RectTransform>();
         if (m_painting is null) return;
+        // Asked only when there is one: asking would make a bare dialog manager, with no rectangle, just to fall back.
         m_uiCanvasRect = (UIManager.Exists ? UIManager.Instance.GetRectTransform() : null)
             ?? Engine.Find("UIRootCanvas")?.GetComponent<RectTransform>();
         if (m_uiCanvasRect is null) return;

@@ -95,6 +95,51 @@ public class PlayFlowTests
         Assert.True(playerWasAtTheFront);
     }
 
+    // Each way out runs its steps in its own order. The time signal comes before the new play screen for the
+    // win screen's next, the lose screen's replay and the pause screen's restart, and after it for the win
+    // screen's replay; the next level's numbers are already moved on when the signal is raised.
+    [Theory]
+    [InlineData("win", "_Next", "pop:WinPanel pop:GamePlayPanel time:3@1-5 push:GamePlayPanel@1-5")]
+    [InlineData("win", "_Replay", "pop:WinPanel pop:GamePlayPanel push:GamePlayPanel@1-4 time:3@1-4")]
+    [InlineData("win", "_Back", "pop:WinPanel pop:GamePlayPanel push:StartPanel@1-4 time:3@1-4")]
+    [InlineData("lose", "_Replay", "pop:LosePanel pop:GamePlayPanel time:3@1-4 push:GamePlayPanel@1-4")]
+    [InlineData("lose", "_Back", "pop:LosePanel pop:GamePlayPanel push:StartPanel@1-4 time:3@1-4")]
+    [InlineData("pause", "_Restart", "pop:PausePanel pop:GamePlayPanel time:3@1-4 push:GamePlayPanel@1-4")]
+    [InlineData("pause", "_Home", "pop:PausePanel pop:GamePlayPanel push:StartPanel@1-4 time:3@1-4")]
+    [InlineData("pause", "_Continue", "pop:PausePanel time:2@1-4")]
+    public void EveryWayOutRunsItsStepsInOrder(string screen, string button, string expected)
+    {
+        using var t = new PlayScreenHost(screen == "win" ? PlayScreenHost.ThreeTiles : PlayScreenHost.TwentyOne);
+        t.StartLevel(1, 4);
+        var oldTiles = t.Tiles;
+        if (screen == "win") t.WinThree();
+        else if (screen == "lose") t.LoseSeven();
+        else
+        {
+            t.Click("_Pause");
+            t.Host.StepFrames(2);
+        }
+
+        var journal = new List<string>();
+        bool? tilesLeftAtFirstStep = null;
+        string Where() => "@" + t.Board.world + "-" + t.Board.level;
+        void Note(string what)
+        {
+            tilesLeftAtFirstStep ??= oldTiles.Any(SceneObject.IsAlive);
+            journal.Add(what);
+        }
+        // the covers of the pop-up steps and the entry animation (its cover and its signal 1) are not what is ordered here
+        CanvasManager.EventOnMenuPushed += p => { if (p.UITemplateName != UConst.EmptyPanel) Note("push:" + p.UITemplateName + Where()); };
+        CanvasManager.EventOnMenuPopped += p => { if (p.UITemplateName != UConst.EmptyPanel) Note("pop:" + p.UITemplateName); };
+        GameEventSystem.current.onTimeControl.Add(code => { if (code != 1) Note("time:" + code + Where()); return 0; });
+
+        t.Click(button);
+
+        Assert.Equal(expected, string.Join(" ", journal));
+        // the board is cleaned up before anything closes (the pause screen's continue keeps the level)
+        Assert.Equal(button == "_Continue", tilesLeftAtFirstStep);
+    }
+
     // The end screens open the empty cover one frame after they open and close it at once; the pause screen
     // opens it at once and closes it a frame later.
     [Theory]

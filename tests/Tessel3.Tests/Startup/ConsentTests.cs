@@ -6,14 +6,16 @@ namespace Tessel3.Tests.Startup;
 
 public class ConsentTests
 {
-    private static AdTestHost WithConsentPanel(string? channel = null, string? dataFolder = null)
+    private static AdTestHost WithConsentPanel(string? channel = null, string? dataFolder = null,
+        EGameType gameType = EGameType.Tessel3, bool withPanel = true)
     {
         var settings = new Dictionary<string, string>();
         if (channel is not null) settings["channel"] = channel;
         var t = new AdTestHost(settings, dataFolder, withManagers: false);
-        StartupTemplates.Register(t.Engine.Resources);
+        if (withPanel) StartupTemplates.Register(t.Engine.Resources);
         UiSetup.CreateUiRoot(t.Engine);
         StartupSetup.AddManagers(t.Engine);
+        Main.Instance.SetCurGameType(gameType);
         t.Host.StepFrames(2);
         return t;
     }
@@ -60,15 +62,22 @@ public class ConsentTests
         }
     }
 
+    // Besides the two channels, the one title of the catalogue that never asks on the two game-store channels,
+    // and a build without a consent panel, start the SDKs at once.
     [Theory]
     [InlineData("GooglePlay", false)]
     [InlineData("TapIO", false)]
     [InlineData("HYKB", true)]
     [InlineData("googleplay", true)]
     [InlineData(null, true)]
-    public void OnlyGooglePlayAndTapIOSkipThePanel(string? channel, bool asked)
+    [InlineData("HYKB", false, EGameType.PuzzleHarbor)]
+    [InlineData("Game4399", false, EGameType.PuzzleHarbor)]
+    [InlineData("TapTap", true, EGameType.PuzzleHarbor)]
+    [InlineData("Game4399", true, EGameType.StarFerry)]
+    [InlineData(null, false, EGameType.Tessel3, false)]
+    public void TheGateAsksEveryoneButTheSkippedChannelsTitleAndPanelLessBuilds(string? channel, bool asked, EGameType gameType = EGameType.Tessel3, bool withPanel = true)
     {
-        using var t = WithConsentPanel(channel);
+        using var t = WithConsentPanel(channel, gameType: gameType, withPanel: withPanel);
         Assert.Equal(asked, Panel(t)?.IsShow() ?? false);
         Assert.Equal(!asked, t.Sdk.SdkInited);
         Assert.False(t.Engine.Prefs.HasKey(UConst.Key_Show_Privacy));
