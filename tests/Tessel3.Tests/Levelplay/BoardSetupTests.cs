@@ -104,6 +104,34 @@ public class BoardSetupTests
     }
 
     [Fact]
+    public void A_start_raises_the_time_bar_then_time_control_1_and_a_failed_parse_keeps_the_running_level()
+    {
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(9), 5));
+        var raised = new List<string>();
+        h.Channel.onSetTimeBar.Add((a, b, c, d) => { raised.Add(FormattableString.Invariant($"bar {a} {b} {c} {d}")); return 0; });
+        h.Channel.onTimeControl.Add(c => { raised.Add("time " + c); return 0; });
+        h.Start(1);
+        Assert.Equal(new[] { "bar 300 60 150 240", "time 1" }, raised);
+        h.TapAndSettle(0);
+        var (tiles, tray, history, pictures, level) = (h.Board.gameTiles, h.Board.bar, h.Board.histoire, h.Board.characters, h.Board.currentLevel);
+        raised.Clear();
+
+        // level 7 has no text: Bar stays shown and CurrentLevel is set, nothing else changes
+        Assert.Throws<ArgumentOutOfRangeException>(() => h.Board.StartNewGame(7));
+        Assert.Equal(7, h.Board.CurrentLevel);
+        Assert.True(h.Board.Bar!.ActiveSelf);
+        Assert.Empty(raised);
+        Assert.Same(tiles, h.Board.gameTiles);
+        Assert.Same(tray, h.Board.bar);
+        Assert.Same(history, h.Board.histoire);
+        Assert.Single(history);
+        Assert.Same(pictures, h.Board.characters);
+        Assert.Equal(8, pictures.Count);
+        Assert.Same(level, h.Board.currentLevel);
+        Assert.Equal(9, h.Board.count);
+    }
+
+    [Fact]
     public void Clean_up_destroys_the_tiles_and_resets_the_level_state_but_keeps_chapter_and_level()
     {
         using var h = new BoardHarness();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessel3.Platform;
 
 namespace Tessel3.Tests.Levelplay;
@@ -78,5 +79,45 @@ public class TileTests
         // the step after the last shrink ends the wither; the tile goes in the frame after that
         Assert.Equal(shrinkSteps + 1, framesToDestroy);
         Assert.Equal(3, h.Engine.Audio.Channels.Count(c => c.Clip?.Name == "Match"));
+    }
+
+    [Fact]
+    public void A_move_is_not_clamped_on_its_last_animated_frame_and_then_lands_exactly()
+    {
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(3)));
+        h.Start(1);
+        var tile = h.Tiles[0];
+        var start = tile.Transform.Position;
+        var target = new Vector3(h.Board.xBar, h.Board.yBar, 0);
+        h.Tap(0);
+        var fractions = new List<float>();
+        while (h.Tile(0).isMoving)
+        {
+            fractions.Add(Vector3.Distance(start, tile.Transform.Position) / Vector3.Distance(start, target));
+            h.Host.StepFrame();
+        }
+        // 0.375 s at 30 frames a second: the 12th step has t = 0.4 and lies beyond the slot, the 13th lands
+        Assert.Equal(12, fractions.Count);
+        Assert.Equal(0.4f / 0.375f, fractions[^1], 3);
+        Assert.Equal(target, tile.Transform.Position);
+        Assert.Equal(SceneObject.DefaultTag, tile.Tag);
+        Assert.True(tile.GetComponent<TriggerBox>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_move_stopped_from_outside_leaves_the_box_off_and_the_tag_moving()
+    {
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(3)));
+        h.Start(1);
+        h.Tap(0);
+        h.Host.StepFrames(3);
+        var tile = h.Tile(0);
+        tile.mover!.Stop();
+        var where = h.Tiles[0].Transform.Position;
+        h.Host.StepSeconds(1f);
+        Assert.Equal(where, h.Tiles[0].Transform.Position);
+        Assert.False(h.Tiles[0].GetComponent<TriggerBox>()!.Enabled);
+        Assert.Equal(TileInGame.MovingTag, h.Tiles[0].Tag);
+        Assert.False(tile.doneMoving);
     }
 }

@@ -76,10 +76,13 @@ public class WinLossTests
     public void A_full_tray_fades_to_half_grey_then_opens_the_lose_screen_then_asks_for_an_interstitial()
     {
         using var h = Harness();
+        var codes = new List<int>();
+        h.Channel.onTimeControl.Add(c => { codes.Add(c); return 0; });
         h.Start(2);
         h.Deal("ABCDEFGAB");
         for (int i = 0; i < 7; i++) h.Tap(i);
         Assert.True(h.Host.StepUntil(() => h.Board.AlreadyLost, 2f));
+        Assert.Equal(new[] { 1, 1 }, codes); // the level start, then the loss
         double lostAt = h.Engine.Time.Time;
         Assert.True(h.EmptyPanelOpen);
         var tints = new List<float>();
