@@ -78,6 +78,14 @@ public sealed class RoutineScheduler
             if (!r.IsDone && !r.Running && r.Kind == Routine.WaitKind.EndOfFrame) Advance(r);
     }
 
+    /// <summary>A routine waiting for another goes on in the same phase in which that one ends.</summary>
+    private void ResumeWaitersOf(Routine done)
+    {
+        var frame = _engine.Time.FrameCount;
+        foreach (var w in _routines.ToArray())
+            if (!w.IsDone && !w.Running && w.Kind == Routine.WaitKind.Other && w.Other == done && w.WaitFrame < frame) Advance(w);
+    }
+
     private static bool Check(Routine r)
     {
         try { return r.Condition!(); }
@@ -109,6 +117,7 @@ public sealed class RoutineScheduler
         if (!more)
         {
             Stop(r);
+            ResumeWaitersOf(r);
             return;
         }
         r.WaitFrame = _engine.Time.FrameCount;

@@ -76,8 +76,8 @@ public class TileTests
             Assert.Equal(0.5185f, scales[11], 4);
             Assert.Equal(0.0815f, scales[14], 4);
         }
-        // the step after the last shrink ends the wither; the tile goes in the frame after that
-        Assert.Equal(shrinkSteps + 1, framesToDestroy);
+        // the step after the last shrink ends the wither, and the tile goes in that same frame
+        Assert.Equal(shrinkSteps, framesToDestroy);
         Assert.Equal(3, h.Engine.Audio.Channels.Count(c => c.Clip?.Name == "Match"));
     }
 

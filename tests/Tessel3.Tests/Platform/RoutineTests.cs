@@ -83,6 +83,21 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_waiting_for_a_routine_it_started_goes_on_in_the_frame_that_one_ends()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        IEnumerator Parent()
+        {
+            yield return r.StartRoutine(r.Sequence(Wait.Seconds(0.2f)));
+            r.ResumedAt.Add(100 + r.Engine.Time.FrameCount);
+        }
+        r.StartRoutine(Parent());
+        host.StepFrames(4);
+        Assert.Equal(new[] { 0, 2, 102 }, r.ResumedAt);
+    }
+
+    [Fact]
     public void Stop_by_handle_destroy_and_deactivate_each_end_a_routine()
     {
         var (host, r) = Make();
