@@ -39,6 +39,7 @@ public class WinPanel : BaseUIPanel
         if (_Star is not null) _Star.Value = board.star.ToString(CultureInfo.InvariantCulture) + " Star";
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
+        RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));
         StartRoutine(PopUp());
 
         var chapters = Tessel3Util.InitChapterData();
@@ -66,6 +67,28 @@ public class WinPanel : BaseUIPanel
         }
         GameDataCtrl.I.Save(true, true, true);
     }
+
+    private ActSerial? _starReveal;
+
+    /// <summary>The shown stars pop in one after another.</summary>
+    private void RevealStars(int count)
+    {
+        _starReveal?.Release();
+        _starReveal = new ActSerial();
+        for (int i = 0; i < count; i++)
+        {
+            var star = Stars[i];
+            if (!SceneObject.IsAlive(star)) continue;
+            star.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            var pop = new UIActScale(star, 0f, 1f, StarPopSeconds);
+            pop.SetEaseType(EaseType.OutBack);
+            pop.SetDely(StarPopSeconds / 2f);
+            _starReveal.AddChildAct(pop);
+        }
+        _starReveal.Play();
+    }
+
+    public const float StarPopSeconds = 0.25f;
 
     /// <summary>The level's best stars in the star list (entry = global level − 1), grown with 0, never lowered.</summary>
     private static void StoreStars(GamePlayerData player, int globalLevel, int stars)

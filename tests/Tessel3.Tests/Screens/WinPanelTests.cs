@@ -51,6 +51,20 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void TheStarsPopInOneAfterAnother()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.StartLevel(1, 1);
+        var win = t.WinThree();
+        float Scale(int i) => win.Stars[i].Transform.LocalScale.X;
+        // the first star has grown while the third still waits its turn
+        t.Host.StepUntil(() => Scale(0) > 0.5f, 1f);
+        Assert.Equal(0f, Scale(2));
+        t.Host.StepSeconds(1.5f);
+        Assert.All(win.Stars, s => Assert.Equal(1f, s.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
     public void NextAfterAChaptersLastLevelOpensTheNextChapter()
     {
         using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
