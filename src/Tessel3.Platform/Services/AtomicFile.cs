@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
+
 namespace Tessel3.Platform;
 
 /// <summary>Writes a file so that a crash mid-write never leaves half a file: temp file, flush, move.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public static void WriteAllBytes(string path, byte[] data)
     {
@@ -14,8 +16,32 @@ public static class AtomicFile
             f.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+        FlushFolder(dir);
     }
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>On Unix the rename itself lives in the folder: flush it too, so a power cut cannot undo the move.</summary>
+    private static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = open(dir, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }
