@@ -39,7 +39,11 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
                 dict[name] = JsonText.Serialize(data, data.GetType());
                 block.DataChanged = false;
             }
-            if (group.Count > 0) SaveToFile(fileName, Encoding.UTF8.GetBytes(JsonText.Serialize(dict)), hasBackup);
+            if (group.Count > 0 && !SaveToFile(fileName, Encoding.UTF8.GetBytes(JsonText.Serialize(dict)), hasBackup))
+            {
+                // nothing reached the disk: keep the blocks marked, so the next save tries again
+                foreach (var block in group.Values) block.DataChanged = true;
+            }
         }
         catch (Exception ex)
         {

@@ -95,6 +95,25 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void A_failed_write_keeps_the_record_marked_so_the_next_save_writes_it()
+    {
+        using var dir = new TempFolder();
+        using var host = SaveFiles.Start(dir.Path, failOnError: false);
+        var p = GamePlayerData.I;
+        p.ResetPlayData();
+        p.GetCoin(30);
+        Directory.CreateDirectory(dir.File(Main));   // a folder where the file should go: the move fails
+        GameDataCtrl.I.Save(true, true, true);
+        Assert.Contains(host.TakeErrors(), e => e.Length > 0);
+        Assert.True(p.DataChanged);
+
+        Directory.Delete(dir.File(Main));
+        GameDataCtrl.I.Save(true, true, true);
+        Assert.Equal(SaveFiles.FileText(SaveFiles.Record(1, 30)), SaveFiles.Unscramble(dir.File(Main)));
+        Assert.False(p.DataChanged);
+    }
+
+    [Fact]
     public void Deleting_the_main_file_restores_the_backup_state_on_the_next_start()
     {
         using var dir = new TempFolder();
