@@ -157,9 +157,11 @@ public class CanvasManager : SingletonMono<CanvasManager>
 
         panel.SceneObject.SetActive(true);
         Layer(panel.UILayer)!.Add(panel);
+        // Drawn on top before InitUI: a panel that InitUI itself pushes (the board's cover when the play
+        // screen starts a level) must stay above this one, as the open list already says it is.
+        panel.Transform.SetAsLastSibling();
         Engine.SafeCall(() => panel.InitUI(initParams), panel, "InitUI");
         panel.ResetPanelActiveTime();
-        panel.Transform.SetAsLastSibling();
         Raise(EventOnMenuPushed, panel, "EventOnMenuPushed");
         return panel;
     }

@@ -27,6 +27,29 @@ public class CanvasManagerTests
         Assert.True(CanvasManager.IsPopupShown());
     }
 
+    private sealed class CoveringPanel : BaseUIPanel
+    {
+        // like the play screen, whose InitUI starts a level that opens the empty cover
+        public override void InitUI(object[]? initParams) => CanvasManager.PushPanel(UConst.EmptyPanel, null);
+    }
+
+    [Fact]
+    public void A_panel_pushed_from_another_panels_InitUI_draws_over_it_as_the_open_list_says()
+    {
+        using var ui = new UiHost();
+        ui.Engine.Resources.Register(UConst.UIDefaultPath + "Covering", new Template("Covering", e =>
+        {
+            var root = new SceneObject(e, "Covering");
+            CanvasManager.SetFullScreenRectTsf(root.AddComponent<RectTransform>());
+            root.AddComponent<CoveringPanel>();
+            return root;
+        }));
+        var covering = CanvasManager.PushPanel("Covering", null)!;
+        var cover = CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu)!;
+        Assert.Equal(UConst.EmptyPanel, cover.UITemplateName);
+        Assert.True(cover.Transform.SiblingIndex > covering.Transform.SiblingIndex);
+    }
+
     [Fact]
     public void Pushing_an_open_name_again_makes_a_second_instance_and_ShowPanel_closes_the_older()
     {
