@@ -68,7 +68,7 @@ public static class SettingPanelTemplate
         var button = Skin.Anchor(Skin.Button(row, name, caption, ButtonStyle.Green, new Vector2(180, 90)), UiAnchor.Center, new Vector2(x, 0));
         var label = button.SceneObject.Find("Label")!.GetComponent<Text>()!;
         label.FontSize = UiTheme.SmallSize + 2;
-        var shade = Skin.Stretch(Skin.Frame(button.SceneObject, "Shade", Vector2.Zero, new Color(1f, 1f, 1f, 0.55f)));
+        var shade = Skin.Stretch(Skin.Frame(button.SceneObject, "Shade", Vector2.Zero, new Color(0.1f, 0.15f, 0.1f, 0.38f)));
         shade.CornerRadius = UiTheme.ButtonCornerRadius;
         var lb = button.SceneObject.AddComponent<LanguageBtn>();
         lb.languageBtn = button;

@@ -30,14 +30,14 @@ public static class StartPanelTemplate
 
         // top right: settings, and the age-rating notice under it
         panel.Setting = Skin.Anchor(Skin.IconButton(root, "Setting", "BtnSettings", new Vector2(100, 100)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -20));
-        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(100, 100), UiTheme.Blue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -136));
+        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.Blue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, -132));
         age.RaycastTarget = true;
-        age.CornerRadius = 50;
+        age.CornerRadius = 60;
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
-        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(96, 56)), UiAnchor.Center, new Vector2(0, 10)).Outline = true;
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 16f, UiTheme.TextLight, size: new Vector2(96, 24)),
-            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 12)), "logo.age_rating");
+        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)), UiAnchor.Center, new Vector2(0, 14)).Outline = true;
+        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 21f, UiTheme.TextLight, size: new Vector2(112, 28)),
+            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 16)), "logo.age_rating");
 
         Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 

@@ -53,6 +53,9 @@ public static class Skin
         var text = Label(image.SceneObject, "Label", label, UiTheme.ButtonSize, UiTheme.TextLight);
         text.Outline = true;
         Stretch(text, 16f);
+        // keep the caption clear of the pill's round ends
+        text.Rect!.OffsetMin = new Vector2(30f, 16f);
+        text.Rect!.OffsetMax = new Vector2(-30f, -16f);
         return button;
     }
 
