@@ -83,6 +83,7 @@ public sealed class DesktopHost : IScriptTarget
         using var textures = new TextureCache();
         using var font = new FontAtlas(Path.Combine(baseDir, "resources", "Font", "wqy-microhei.ttf"));
         PrimeFont(font, resources);
+        TextMetrics.FontAdvance = cp => font.Advance(cp, 1f);
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures, font);
         var bench = _options.BenchFrames is { } n ? new FrameTimer(n) : null;
@@ -138,6 +139,7 @@ public sealed class DesktopHost : IScriptTarget
         {
             Engine.Current = Engine;
             Engine.Shutdown();
+            TextMetrics.FontAdvance = null;
             font.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();

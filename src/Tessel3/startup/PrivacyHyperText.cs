@@ -50,15 +50,8 @@ public sealed class PrivacyHyperText : Component
         Rebuild();
     }
 
-    /// <summary>Rough advance of a character in font units: full-width glyphs one em, the rest a little over half.</summary>
-    public static float Advance(char c) =>
-        c == '\n' ? 0f
-        : c == ' ' ? 0.3f
-        // the shipped font draws the book-title brackets half wide
-        : c is '《' or '》' or '〈' or '〉' ? 0.55f
-        : c >= 0x2E80 || (c >= 0x3000 && c <= 0x303F) || (c >= 0xFF00 && c <= 0xFFEF) ? 1.0f
-        : char.IsUpper(c) || char.IsDigit(c) ? 0.62f
-        : 0.54f;
+    /// <summary>Advance of a character in ems, from the window's font when there is one.</summary>
+    public static float Advance(char c) => TextMetrics.Advance(c);
 
     public void Rebuild()
     {
