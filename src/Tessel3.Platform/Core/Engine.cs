@@ -71,7 +71,6 @@ public sealed partial class Engine
     }
 
     internal void OnObjectCreated(SceneObject o) => _building?.Add(o);
-    internal void OnObjectDestroyed(SceneObject o) { }
 
     internal void OnComponentAdded(Component c)
     {
@@ -138,7 +137,7 @@ public sealed partial class Engine
         }
     }
 
-    internal void Deactivate(SceneObject root, bool destroying = false)
+    internal void Deactivate(SceneObject root)
     {
         var order = new List<SceneObject>();
         SetActiveFlags(root, false, order);
@@ -150,7 +149,6 @@ public sealed partial class Engine
                 Routines.StopAll(c);
             }
         }
-        _ = destroying;
     }
 
     private static void SetActiveFlags(SceneObject o, bool active, List<SceneObject> changed)
@@ -181,7 +179,7 @@ public sealed partial class Engine
     {
         var root = Build(template);
         if (parent is not null) root.SetParent(parent, keepWorldPosition: false);
-        FinishBuild(root);
+        FinishBuild();
         return root;
     }
 
@@ -191,11 +189,9 @@ public sealed partial class Engine
         var root = Build(template);
         root.Transform.Position = position;
         if (parent is not null) root.SetParent(parent, keepWorldPosition: true);
-        FinishBuild(root);
+        FinishBuild();
         return root;
     }
-
-    private List<SceneObject>? _outerBuild;
 
     private SceneObject Build(Template template)
     {
@@ -212,20 +208,17 @@ public sealed partial class Engine
         }
     }
 
-    private void FinishBuild(SceneObject root)
+    private void FinishBuild()
     {
-        _ = root;
         if (--_buildDepth > 0) return;
         var built = _building!;
         _building = null;
-        _outerBuild = built;
         foreach (var o in built)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             foreach (var c in o.Components.ToArray())
                 if (!c.IsDestroyed && o.ActiveInHierarchy) WakeAndEnable(c);
         }
-        _outerBuild = null;
     }
 
     // ---- scenes --------------------------------------------------------------------

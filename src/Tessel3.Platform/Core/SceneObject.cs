@@ -192,7 +192,7 @@ public sealed class SceneObject
     public void Destroy()
     {
         if (IsDestroyed) return;
-        if (ActiveInHierarchy) Engine.Deactivate(this, destroying: true);
+        if (ActiveInHierarchy) Engine.Deactivate(this);
         MarkDestroyed();
         if (Parent is not null) Parent._children.Remove(this); else Engine.RemoveRoot(this);
     }
@@ -202,7 +202,6 @@ public sealed class SceneObject
         IsDestroyed = true;
         foreach (var child in _children.ToArray()) child.MarkDestroyed();
         foreach (var c in _components.ToArray()) Engine.DestroyComponent(c);
-        Engine.OnObjectDestroyed(this);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

@@ -22,8 +22,6 @@ public sealed class TriggerBox : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Physics.MarkChanged();
-
     /// <summary>Disabling delivers the end reports of all pairs at once, during this call.</summary>
     protected internal override void OnDisable() => Engine.Physics.EndAllPairs(this);
 }

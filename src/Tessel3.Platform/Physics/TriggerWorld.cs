@@ -39,7 +39,6 @@ public sealed class TriggerWorld
 
     public bool AreOverlapping(TriggerBox a, TriggerBox b) => a.Slot >= 0 && b.Slot >= 0 && _grid.AreOverlapping(a.Slot, b.Slot);
 
-    internal void MarkChanged() { }
 
     /// <summary>A box that is disabled or destroyed tells its pairs' ends now, during the call.</summary>
     internal void EndAllPairs(TriggerBox box)
