@@ -10,6 +10,10 @@ public sealed partial class Engine
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    // the few components each frame or layout pass visits, so a board of hundreds of tiles costs nothing there
+    private readonly List<Component> _updaters = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<GridLayout> _grids = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _frameSnapshot = new();
     private readonly Dictionary<string, Action<Engine>> _sceneBuilders = new();
@@ -78,6 +82,9 @@ public sealed partial class Engine
         c.OverridesUpdate = Overrides(type, nameof(Component.Update));
         c.OverridesLateUpdate = Overrides(type, nameof(Component.LateUpdate));
         _components.Add(c);
+        if (c.OverridesUpdate || c.OverridesLateUpdate) _updaters.Add(c);
+        if (c is Canvas canvas) _canvases.Add(canvas);
+        if (c is GridLayout grid) _grids.Add(grid);
         if (c is TriggerBox box) Physics.Register(box);
         if (c is RectTransform rect) rect.Bind();
         if (_building is not null) return;
@@ -301,6 +308,12 @@ public sealed partial class Engine
 
     internal IReadOnlyList<Component> AllComponents => _components;
 
+    /// <summary>Live canvases on active objects, in creation order.</summary>
+    public List<Canvas> ActiveCanvases() => _canvases.FindAll(c => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy);
+
+    /// <summary>Live grid layouts on active objects, in creation order.</summary>
+    public List<GridLayout> ActiveGrids() => _grids.FindAll(g => !g.IsDestroyed && g.SceneObject.ActiveInHierarchy);
+
     // ---- the frame -----------------------------------------------------------------
 
     /// <summary>Steps 1 to 7 of a frame; the host draws, then calls <see cref="EndFrame"/>.</summary>
@@ -314,7 +327,7 @@ public sealed partial class Engine
         // components added during the frame wait for the next one
         var snapshot = _frameSnapshot;
         snapshot.Clear();
-        snapshot.AddRange(_components);
+        snapshot.AddRange(_updaters);
         foreach (var c in snapshot)
             if (c.OverridesUpdate && c.Started && c.Live && !c.IsDestroyed && c.Enabled && c.SceneObjectOrNull!.ActiveInHierarchy)
                 SafeCall(c.Update, c, "Update");
@@ -359,6 +372,9 @@ public sealed partial class Engine
     {
         if (!_componentsDirty) return;
         _components.RemoveAll(c => c.IsDestroyed);
+        _updaters.RemoveAll(c => c.IsDestroyed);
+        _canvases.RemoveAll(c => c.IsDestroyed);
+        _grids.RemoveAll(c => c.IsDestroyed);
         _componentsDirty = false;
     }
 

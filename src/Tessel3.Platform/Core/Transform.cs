@@ -44,7 +44,9 @@ public sealed class Transform
         get
         {
             var parent = Parent;
-            return parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+            if (parent is null) return LocalPosition;
+            parent.World(out var p, out var sc, out var rot);
+            return Apply(p, sc, rot, LocalPosition);
         }
         set
         {
@@ -64,31 +66,51 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position, scale and rotation in one walk up the parents.</summary>
+    private void World(out Vector3 position, out Vector3 scale, out float rotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            position = LocalPosition;
+            scale = _localScale;
+            rotation = _localRotation;
+            return;
+        }
+        parent.World(out var p, out var sc, out var rot);
+        position = Apply(p, sc, rot, LocalPosition);
+        scale = sc * _localScale;
+        rotation = rot + _localRotation;
+    }
+
+    private static Vector3 Apply(Vector3 origin, Vector3 scale, float rotation, Vector3 local)
+    {
+        float x = local.X * scale.X, y = local.Y * scale.Y;
+        if (rotation != 0f)
+        {
+            float r = rotation * MathF.PI / 180f;
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            (x, y) = (x * c - y * sn, x * sn + y * c);
+        }
+        return new Vector3(origin.X + x, origin.Y + y, origin.Z + local.Z * scale.Z);
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
-        var s = LossyScale;
-        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
-        var r = Rotation * MathF.PI / 180f;
-        if (r != 0f)
-        {
-            float c = MathF.Cos(r), sn = MathF.Sin(r);
-            scaled = new Vector2(scaled.X * c - scaled.Y * sn, scaled.X * sn + scaled.Y * c);
-        }
-        var p = Position;
-        return new Vector3(p.X + scaled.X, p.Y + scaled.Y, p.Z + local.Z * s.Z);
+        World(out var p, out var sc, out var rot);
+        return Apply(p, sc, rot, local);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
+        World(out var p, out var s, out var rot);
         var d = new Vector2(world.X - p.X, world.Y - p.Y);
-        var r = -Rotation * MathF.PI / 180f;
+        var r = -rot * MathF.PI / 180f;
         if (r != 0f)
         {
             float c = MathF.Cos(r), sn = MathF.Sin(r);
             d = new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
         }
-        var s = LossyScale;
         return new Vector3(
             s.X == 0 ? 0 : d.X / s.X,
             s.Y == 0 ? 0 : d.Y / s.Y,

@@ -6,7 +6,7 @@ public static class UiTree
     /// <summary>Root canvases (not nested in another canvas), in draw order.</summary>
     public static List<Canvas> RootCanvases(Engine engine)
     {
-        var list = engine.FindObjectsOfType<Canvas>();
+        var list = engine.ActiveCanvases();
         list.RemoveAll(c => HasCanvasAncestor(c.SceneObject));
         list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
         return list;
@@ -22,8 +22,8 @@ public static class UiTree
     /// <summary>Canvas sizes follow the screen; grids arrange their children.</summary>
     public static void RefreshLayout(Engine engine)
     {
-        foreach (var c in engine.FindObjectsOfType<Canvas>()) c.Refresh();
-        foreach (var g in engine.FindObjectsOfType<GridLayout>()) g.Arrange();
+        foreach (var c in engine.ActiveCanvases()) c.Refresh();
+        foreach (var g in engine.ActiveGrids()) g.Arrange();
     }
 
     /// <summary>Every active, enabled graphic in draw order (earlier drawn first).</summary>
