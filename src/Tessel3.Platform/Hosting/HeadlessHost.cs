@@ -89,6 +89,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames, letting real time pass between them, until the condition holds or the real-time limit
+    /// passes: for what answers from other threads (the simulated ad networks).
+    /// </summary>
+    public bool PumpUntil(Func<bool> condition, double realSeconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            StepFrame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Presses and releases at a world point, then runs one frame.</summary>
     public void PressWorld(float x, float y)
     {

@@ -135,17 +135,7 @@ internal sealed class PlayScreenHost : IDisposable
     }
 
     /// <summary>Steps frames and yields real time, for the simulated networks that answer from other threads.</summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 5)
-    {
-        var until = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool Pump(Func<bool> condition, double realSeconds = 5) => Host.PumpUntil(condition, realSeconds);
 
     public static Text Label(SceneObject? badge) => badge!.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
 
