@@ -25,7 +25,7 @@ public static class DataFolder
         {
             if (File.Exists(machineIdFile))
             {
-                var first = File.ReadLines(machineIdFile).FirstOrDefault()?.Trim();
+                var first = File.ReadLines(machineIdFile).FirstOrDefault();
                 if (!string.IsNullOrEmpty(first)) return first;
             }
         }
