@@ -29,12 +29,12 @@ public static class StartupTemplates
         root.SceneObject.SetActive(false);
         Skin.FullScreenBlocker(root.SceneObject, "Blocker", UiTheme.Dim);
 
-        var card = Skin.Panel(root.SceneObject, "Card", new Vector2(640, 900));
+        var card = Skin.Panel(root.SceneObject, "Card", new Vector2(640, 720));
         card.RaycastTarget = true;
         Skin.Anchor(Skin.Label(card.SceneObject, "Title", "用户协议与隐私政策", UiTheme.HeadingSize, UiTheme.TextDark, size: new Vector2(560, 80)),
             UiAnchor.Top, new Vector2(0, -70));
 
-        var noticeRect = Skin.Rect(card.SceneObject, "PrivacyNotice", new Vector2(560, 520));
+        var noticeRect = Skin.Rect(card.SceneObject, "PrivacyNotice", new Vector2(560, 400));
         Skin.Anchor(noticeRect, UiAnchor.Top, new Vector2(0, -140));
         var hyper = noticeRect.SceneObject.AddComponent<PrivacyHyperText>();
         hyper.fontSize = 30f;
