@@ -168,6 +168,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInHierarchy;
         if (Parent is not null) Parent._children.Remove(this); else Engine.RemoveRoot(this);
         Parent = parent;
+        Transform.Moved();
         if (parent is not null) parent._children.Add(this); else Engine.AddRoot(this);
         if (keepWorldPosition && Transform.Rect is null)
         {

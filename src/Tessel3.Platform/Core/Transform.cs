@@ -14,6 +14,11 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Bumped by every change of any placement, so a pass can tell that nothing moved.</summary>
+    public static long Generation { get; private set; }
+
+    internal static void Moved() => Generation++;
+
     public SceneObject SceneObject { get; }
     public Transform? Parent => SceneObject.Parent?.Transform;
     /// <summary>The rectangle of a UI object, or null for a world object.</summary>
@@ -29,15 +34,21 @@ public sealed class Transform
         }
         set
         {
-            if (Rect is null) { _localPosition = value; return; }
+            if (Rect is null)
+            {
+                if (_localPosition == value) return;
+                _localPosition = value;
+                Generation++;
+                return;
+            }
             var current = Rect.ComputeLocalPivot();
             Rect.AnchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
             _localPosition = new Vector3(0, 0, value.Z);
         }
     }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Generation++; } }
+    public float LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; Generation++; } }
 
     public Vector3 Position
     {

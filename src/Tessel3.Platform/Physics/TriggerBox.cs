@@ -6,8 +6,9 @@ namespace Tessel3.Platform;
 public sealed class TriggerBox : Component
 {
     /// <summary>Size in the object's local units (scaled by its world scale).</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
-    public Vector2 Offset { get; set; }
+    private Vector2 _size = Vector2.One, _offset;
+    public Vector2 Size { get => _size; set { if (_size == value) return; _size = value; Transform.Moved(); } }
+    public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; Transform.Moved(); } }
     internal int Slot { get; set; } = -1;
 
     public Aabb WorldBounds
@@ -21,6 +22,8 @@ public sealed class TriggerBox : Component
             return new Aabb(cx - hx, cy - hy, cx + hx, cy + hy);
         }
     }
+
+    protected internal override void OnEnable() => Engine.Physics.MarkDirty();
 
     /// <summary>Disabling delivers the end reports of all pairs at once, during this call.</summary>
     protected internal override void OnDisable() => Engine.Physics.EndAllPairs(this);

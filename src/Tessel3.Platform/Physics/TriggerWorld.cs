@@ -13,7 +13,13 @@ public sealed class TriggerWorld
     private readonly GridBroadPhase _grid = new(1f);
     private readonly List<(int, int)> _began = new(), _ended = new();
 
+    private bool _dirty = true;
+    private long _generation = -1;
+
     internal TriggerWorld(Engine engine) { _ = engine; }
+
+    /// <summary>A box appeared, was enabled or went: the next step must look again.</summary>
+    internal void MarkDirty() => _dirty = true;
 
     public int PairCount => _grid.PairCount;
 
@@ -23,12 +29,14 @@ public sealed class TriggerWorld
         if (slot == _bySlot.Count) _bySlot.Add(box); else _bySlot[slot] = box;
         box.Slot = slot;
         _boxes.Add(box);
+        _dirty = true;
     }
 
     internal void Unregister(TriggerBox box)
     {
         EndAllPairs(box);
         _boxes.Remove(box);
+        _dirty = true;
         if (box.Slot >= 0)
         {
             _bySlot[box.Slot] = null;
@@ -43,6 +51,7 @@ public sealed class TriggerWorld
     /// <summary>A box that is disabled or destroyed tells its pairs' ends now, during the call.</summary>
     internal void EndAllPairs(TriggerBox box)
     {
+        _dirty = true;
         if (box.Slot < 0 || !_grid.Contains(box.Slot)) return;
         var ended = new List<(int, int)>();
         _grid.Remove(box.Slot, ended);
@@ -52,6 +61,10 @@ public sealed class TriggerWorld
     /// <summary>Phase 3 of the frame: boxes created, enabled or moved since the last step are tested again.</summary>
     internal void Step()
     {
+        // nothing placed, sized, added, enabled or removed since the last step: no report can be due
+        if (!_dirty && Transform.Generation == _generation) return;
+        _dirty = false;
+        _generation = Transform.Generation;
         _began.Clear();
         _ended.Clear();
         foreach (var b in _boxes)

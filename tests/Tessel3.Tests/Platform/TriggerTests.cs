@@ -46,6 +46,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Moving_a_parent_or_growing_a_box_is_seen_by_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var holder = new SceneObject("holder");
+        var b = Tile("b", 3, 0, 2);
+        b.SceneObject.SetParent(holder);
+        host.StepFrames(2);
+        Assert.Empty(a.Reports);
+
+        holder.Transform.Position = new Vector3(-2.5f, 0, 0);   // b now stands at 0.5
+        host.StepFrame();
+        Assert.Equal("begin b f3 order 1/2", a.Reports[^1]);
+
+        var c = Tile("c", 0, 1.5f, 3);
+        host.StepFrame();
+        Assert.DoesNotContain(c.Reports, r => r.Contains(" a "));
+        c.SceneObject.GetComponent<TriggerBox>()!.Size = new Vector2(2.5f, 2.5f);
+        host.StepFrame();
+        Assert.Contains(c.Reports, r => r.StartsWith("begin a"));
+    }
+
+    [Fact]
     public void Disabling_delivers_ends_at_once_with_the_order_from_before_a_move()
     {
         using var host = new HeadlessHost();
