@@ -14,16 +14,12 @@ namespace Tessel3.Tests.Flows;
 internal sealed class GameFlow : IDisposable
 {
     private readonly StringBuilder _script = new();
-    private readonly bool _console;
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log = new();
 
     /// <param name="dataDir">A folder the window run will use too (saves, preferences); a temporary one when null.</param>
     public GameFlow(int seed, string? dataDir = null, int width = 540, int height = 960)
     {
         Seed = seed;
-        _console = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        _sink = Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         Host = new HeadlessHost(new HeadlessOptions
         {
             Seed = seed,
@@ -45,7 +41,7 @@ internal sealed class GameFlow : IDisposable
     public int Seed { get; }
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public List<string> Lines { get; } = new();
+    public List<string> Lines => _log.Lines;
     public string Script => _script.ToString();
     public BoardManager Board => BoardManager.instance;
     public GamePlayerData Player => GamePlayerData.I;
@@ -55,7 +51,7 @@ internal sealed class GameFlow : IDisposable
 
     public int LinesOf(string line)
     {
-        lock (Lines) return Lines.Count(l => l == line);
+        return _log.Count(line);
     }
 
     // ---- actions: played here, written for the window --------------------------------------
@@ -228,7 +224,6 @@ internal sealed class GameFlow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _sink.Dispose();
-        Log.WriteToConsole = _console;
+        _log.Dispose();
     }
 }

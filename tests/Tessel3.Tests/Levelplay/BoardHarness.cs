@@ -11,14 +11,10 @@ namespace Tessel3.Tests.Levelplay;
 /// </summary>
 internal sealed class BoardHarness : IDisposable
 {
-    private readonly bool _console;
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log = new();
 
     public BoardHarness(float frameTime = 1f / 30f, int seed = 7, IReadOnlyList<string>? levels = null)
     {
-        _console = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        _sink = Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         Host = new HeadlessHost(new HeadlessOptions
         {
             Seed = seed,
@@ -39,7 +35,7 @@ internal sealed class BoardHarness : IDisposable
     public BoardManager Board { get; }
     public GameEventSystem Channel => GameEventSystem.current;
     public SDKManager Sdk => SDKManager.Instance;
-    public List<string> Lines { get; } = new();
+    public List<string> Lines => _log.Lines;
 
     public int InterstitialRequests => Sdk.curInterIndex;
 
@@ -102,14 +98,13 @@ internal sealed class BoardHarness : IDisposable
 
     public int LinesOf(string line)
     {
-        lock (Lines) return Lines.Count(l => l == line);
+        return _log.Count(line);
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        _sink.Dispose();
-        Log.WriteToConsole = _console;
+        _log.Dispose();
     }
 
     // ---- level text fixtures ------------------------------------------------------------

@@ -11,15 +11,11 @@ namespace Tessel3.Tests.Screens;
 /// </summary>
 internal sealed class PlayScreenHost : IDisposable
 {
-    private readonly bool _console;
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log = new();
 
     public PlayScreenHost(IReadOnlyList<string>? levels = null, bool ads = false, int seed = 7, int width = 540, int height = 960,
         string adSeconds = "0.3")
     {
-        _console = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        _sink = Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         Host = new HeadlessHost(new HeadlessOptions
         {
             Seed = seed,
@@ -65,7 +61,7 @@ internal sealed class PlayScreenHost : IDisposable
     public BoardManager Board { get; }
     public GamePlayerData Player => GamePlayerData.I;
     public SDKManager Sdk => SDKManager.Instance;
-    public List<string> Lines { get; } = new();
+    public List<string> Lines => _log.Lines;
     /// <summary>Every TimeControl code raised on the in-level channel, in order.</summary>
     public List<int> TimeCodes { get; } = new();
 
@@ -141,7 +137,7 @@ internal sealed class PlayScreenHost : IDisposable
 
     public int LinesOf(string line)
     {
-        lock (Lines) return Lines.Count(l => l == line);
+        return _log.Count(line);
     }
 
     // ---- level fixtures: one flat layer, nothing covers anything -------------------------
@@ -153,7 +149,6 @@ internal sealed class PlayScreenHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _sink.Dispose();
-        Log.WriteToConsole = _console;
+        _log.Dispose();
     }
 }

@@ -9,8 +9,7 @@ namespace Tessel3.Tests.Screens;
 /// </summary>
 internal sealed class StartSceneHost : IDisposable
 {
-    private readonly IDisposable _logSink;
-    private readonly bool _console;
+    private readonly LogCapture _log = new();
 
     public StartSceneHost(string? channel = null, Action<Engine>? beforeStart = null)
     {
@@ -30,9 +29,6 @@ internal sealed class StartSceneHost : IDisposable
             Height = 960,
             Settings = settings,
         });
-        _console = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        _logSink = Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         var engine = Engine;
         // no consent panel in these runs: the ads start at once
         engine.Prefs.SetInt(UConst.Key_Show_Privacy, 1);
@@ -54,7 +50,7 @@ internal sealed class StartSceneHost : IDisposable
     public Engine Engine => Host.Engine;
     public BoardManager Board { get; }
     public GamePlayerData Player => GamePlayerData.I;
-    public List<string> Lines { get; } = new();
+    public List<string> Lines => _log.Lines;
 
     public bool BackgroundShown => Board.BGTessel!.ActiveSelf;
 
@@ -108,8 +104,7 @@ internal sealed class StartSceneHost : IDisposable
 
     public void Dispose()
     {
-        _logSink.Dispose();
+        _log.Dispose();
         Host.Dispose();
-        Log.WriteToConsole = _console;
     }
 }
