@@ -11,9 +11,9 @@ public static class LosePanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = PlayScreenTemplates.StretchedRoot(engine, UConst.LosePanel);
+        var root = Skin.StretchedRoot(engine, UConst.LosePanel);
         var panel = root.AddComponent<LosePanel>();
-        var card = PlayScreenTemplates.DialogCard(root, CardSize, "lose.title", "Tray Full").SceneObject;
+        var card = Skin.DialogCard(root, CardSize, "lose.title", "Tray Full", y: UiTheme.LevelDialogLift).SceneObject;
 
         var levelFrame = Skin.Anchor(Skin.Frame(card, "LevelFrame", new Vector2(300, 110)), UiAnchor.Top, new Vector2(0, -110));
         panel.levelText = Skin.Stretch(Skin.Label(levelFrame.SceneObject, "levelText", "1 - 1", UiTheme.TitleSize, UiTheme.TextDark), 8f);
@@ -24,15 +24,15 @@ public static class LosePanelTemplate
         LocalizedText.Attach(message, "lose.message");
 
         // the way on that keeps the level: largest, with the video sign on it
-        panel._Revive = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Revive", "lose.revive", "Revive (video)", ButtonStyle.Green,
+        panel._Revive = Skin.Anchor(Skin.CaptionButton(card, "_Revive", "lose.revive", "Revive (video)", ButtonStyle.Green,
             new Vector2(500, 140)), UiAnchor.Bottom, new Vector2(0, 172));
         Skin.Anchor(Skin.Image(panel._Revive.SceneObject, "VideoIcon", "Video", new Vector2(84, 84)), UiAnchor.Left, new Vector2(26, 4));
         if (panel._Revive.SceneObject.Find("Label")?.GetComponent<RectTransform>() is { } label)
             label.OffsetMin = new Vector2(110, label.OffsetMin.Y);
 
-        panel._Replay = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Replay", "lose.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
+        panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "lose.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(-135, 44));
-        panel._Back = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Back", "lose.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
+        panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "lose.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(135, 44));
         return root;
     }

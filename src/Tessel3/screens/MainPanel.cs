@@ -98,7 +98,7 @@ public class MainPanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (MenuScreenTemplates.EscapePressed(this)) PopOut();
+        if (EscapePressed()) PopOut();
     }
 
     private IEnumerator PopIn()

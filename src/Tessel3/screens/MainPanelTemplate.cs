@@ -19,9 +19,9 @@ public static class MainPanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.MainPanel);
+        var root = Skin.StretchedRoot(engine, UConst.MainPanel);
         var panel = root.AddComponent<MainPanel>();
-        var card = MenuScreenTemplates.DialogCard(root, CardSize, "levels.title", "Choose a Level", y: -10);
+        var card = Skin.DialogCard(root, CardSize, "levels.title", "Choose a Level", y: -10);
         panel.BG = card;
 
         var starRow = Skin.Anchor(Skin.Frame(card.SceneObject, "StarRow", new Vector2(260, 64)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -120));
@@ -42,7 +42,7 @@ public static class MainPanelTemplate
         panel.gridBottomInset = 60;
         panel.buttonTemplate = LevelButton;
 
-        panel.Exit = MenuScreenTemplates.CornerClose(card.SceneObject, "Exit");
+        panel.Exit = Skin.CornerClose(card.SceneObject, "Exit");
         return root;
     }
 

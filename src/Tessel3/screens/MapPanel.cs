@@ -91,6 +91,6 @@ public class MapPanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (MenuScreenTemplates.EscapePressed(this)) BackToFront();
+        if (EscapePressed()) BackToFront();
     }
 }

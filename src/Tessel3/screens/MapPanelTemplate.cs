@@ -16,7 +16,7 @@ public static class MapPanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.MapPanel);
+        var root = Skin.StretchedRoot(engine, UConst.MapPanel);
         var panel = root.AddComponent<MapPanel>();
 
         // the map replaces the board's background, and catches the presses that miss a card
@@ -24,7 +24,7 @@ public static class MapPanelTemplate
         backdrop.RaycastTarget = true;
 
         var ribbon = Skin.Anchor(Skin.Frame(root, "Ribbon", new Vector2(460, 100), UiTheme.Orange), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -24));
-        MenuScreenTemplates.Localized(Skin.Stretch(Skin.Label(ribbon.SceneObject, "Title", "Level Map", UiTheme.HeadingSize, UiTheme.TextLight), 8f), "map.title")
+        Skin.Localized(Skin.Stretch(Skin.Label(ribbon.SceneObject, "Title", "Level Map", UiTheme.HeadingSize, UiTheme.TextLight), 8f), "map.title")
             .Outline = true;
         panel.Process = Skin.Anchor(Skin.Label(root, "Process", "1 - 1", UiTheme.BodySize, UiTheme.TextDark, size: new Vector2(400, 50)),
             UiAnchor.Top, UiAnchor.Top, new Vector2(0, -132));
@@ -57,7 +57,7 @@ public static class MapPanelTemplate
 
             var locked = Skin.Stretch(Skin.Image(frame.SceneObject, "Lock", "ChapterLocked", CardSize));
             locked.PreserveAspect = false;
-            MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(locked.SceneObject, "LockedCaption", "Locked", UiTheme.SmallSize, UiTheme.TextLight,
+            Skin.Localized(Skin.Anchor(Skin.Label(locked.SceneObject, "LockedCaption", "Locked", UiTheme.SmallSize, UiTheme.TextLight,
                 size: new Vector2(240, 40)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 8)), "map.locked").Outline = true;
 
             int chapter = n;
@@ -68,10 +68,10 @@ public static class MapPanelTemplate
             panel.StarTexts.Add(stars);
         }
 
-        panel.Back = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(250, 104)),
+        panel.Back = Skin.Anchor(Skin.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 26));
-        panel.Back.Tooltip = MenuScreenTemplates.BackTooltip;
-        panel.currentWorld = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "currentWorld", "map.current", "Current chapter", ButtonStyle.Green,
+        panel.Back.Tooltip = Skin.BackTooltip;
+        panel.currentWorld = Skin.Anchor(Skin.CaptionButton(root, "currentWorld", "map.current", "Current chapter", ButtonStyle.Green,
             new Vector2(250, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 26));
         return root;
     }

@@ -17,18 +17,18 @@ public static class PlayPanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = PlayScreenTemplates.StretchedRoot(engine, UConst.GamePlayPanel);
+        var root = Skin.StretchedRoot(engine, UConst.GamePlayPanel);
         var panel = root.AddComponent<PlayPanel>();
 
         var top = Skin.Anchor(Skin.Rect(root, "TopBar", TopBarSize), UiAnchor.Top, new Vector2(0, 0));
         panel._Pause = Skin.Anchor(Skin.IconButton(top.SceneObject, "_Pause", "BtnPause", new Vector2(100, 100)),
             UiAnchor.Left, new Vector2(26, 0));
-        panel._Pause.Tooltip = PlayScreenTemplates.Tr("play.pause", "Pause (Esc)");
+        panel._Pause.Tooltip = Skin.Tr("play.pause", "Pause (Esc)");
         var levelFrame = Skin.Anchor(Skin.Frame(top.SceneObject, "LevelFrame", new Vector2(380, 88), UiTheme.PanelFill), UiAnchor.Center, Vector2.Zero);
         panel._Level = Skin.Stretch(Skin.Label(levelFrame.SceneObject, "_Level", "Level 1 - 1", 44f, UiTheme.TextDark), 8f);
         panel._Shop = Skin.Anchor(Skin.IconButton(top.SceneObject, "_Shop", "BtnShop", new Vector2(100, 100)),
             UiAnchor.Right, new Vector2(-26, 0));
-        panel._Shop.Tooltip = PlayScreenTemplates.Tr("play.shop", "Shop");
+        panel._Shop.Tooltip = Skin.Tr("play.shop", "Shop");
 
         var row = Skin.Anchor(Skin.Rect(root, "ToolRow", ToolRowSize), UiAnchor.Bottom, Vector2.Zero);
         (panel._Undo, panel.undoNumber) = Tool(row.SceneObject, -ToolSpacing, "_Undo", "ToolUndo", "undoNumber", "play.undo", "Undo (Z)");
@@ -47,7 +47,7 @@ public static class PlayPanelTemplate
         var slot = Skin.Anchor(Skin.Rect(row, name + "Slot", new Vector2(210, ToolRowSize.Y)), UiAnchor.Center, new Vector2(x, 0));
         var button = Skin.Anchor(Skin.IconButton(slot.SceneObject, name, icon, new Vector2(ToolButtonSize, ToolButtonSize)),
             UiAnchor.Top, new Vector2(0, -8));
-        button.Tooltip = PlayScreenTemplates.Tr(key, caption);
+        button.Tooltip = Skin.Tr(key, caption);
         var badge = Skin.Anchor(Skin.Badge(button.SceneObject, badgeName), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-12, -12));
         var label = Skin.Anchor(Skin.Label(slot.SceneObject, name + "Caption", caption, 26f, UiTheme.TextLight, size: new Vector2(210, 36)),
             UiAnchor.Bottom, new Vector2(0, 4));

@@ -21,7 +21,7 @@ public static class PopupTemplates
     /// <summary>A dark rounded bubble above the middle; nothing in it catches presses, so the screen below stays usable.</summary>
     private static SceneObject BuildMessagePanel(Engine engine)
     {
-        var root = StretchedRoot(engine, UConst.MessagePanel);
+        var root = Skin.StretchedRoot(engine, UConst.MessagePanel);
         var panel = root.AddComponent<TipPanel>();
         var bubble = Skin.Anchor(Skin.Frame(root, "Bubble", new Vector2(560, 120), UiTheme.ToastFill), UiAnchor.Center, new Vector2(0, 160));
         var message = Skin.Stretch(Skin.Label(bubble.SceneObject, "Message", "", UiTheme.HeadingSize, UiTheme.TextLight), 12f);
@@ -33,7 +33,7 @@ public static class PopupTemplates
     /// <summary>Nothing to see: a transparent picture over the whole screen that takes every press.</summary>
     private static SceneObject BuildEmptyPanel(Engine engine)
     {
-        var root = StretchedRoot(engine, UConst.EmptyPanel);
+        var root = Skin.StretchedRoot(engine, UConst.EmptyPanel);
         var cover = root.AddComponent<Image>();
         cover.Color = Color.Clear;
         cover.RaycastTarget = true;
@@ -43,7 +43,7 @@ public static class PopupTemplates
 
     private static SceneObject BuildMessageBox(Engine engine)
     {
-        var root = StretchedRoot(engine, UIManager.MessageBoxUIName);
+        var root = Skin.StretchedRoot(engine, UIManager.MessageBoxUIName);
         var box = root.AddComponent<MessageBoxUI>();
         var shown = Skin.FullScreenBlocker(root, "Root", UiTheme.Dim);
         var card = Skin.Panel(shown.SceneObject, "Box", new Vector2(620, 440));
@@ -62,7 +62,7 @@ public static class PopupTemplates
 
     private static SceneObject BuildMessageTip(Engine engine)
     {
-        var root = StretchedRoot(engine, UIManager.MessageTipUIName);
+        var root = Skin.StretchedRoot(engine, UIManager.MessageTipUIName);
         var tip = root.AddComponent<MessageTipUI>();
         var shown = Skin.FullRect(root, "Root");
         var bubble = Skin.Anchor(Skin.Frame(shown.SceneObject, "Bubble", new Vector2(520, 100), UiTheme.ToastFill), UiAnchor.Center, new Vector2(0, -220));
@@ -73,14 +73,6 @@ public static class PopupTemplates
         tip.tweenPos = tween;
         tip.rootRect = shown;
         shown.SceneObject.SetActive(false);
-        return root;
-    }
-
-    /// <summary>A root rectangle that fills whatever container it is put in.</summary>
-    private static SceneObject StretchedRoot(Engine engine, string name)
-    {
-        var root = new SceneObject(engine, name);
-        CanvasManager.SetFullScreenRectTsf(root.AddComponent<RectTransform>());
         return root;
     }
 }

@@ -89,7 +89,7 @@ public class SettingPanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (MenuScreenTemplates.EscapePressed(this)) BackToFront();
+        if (EscapePressed()) BackToFront();
     }
 
     /// <summary>

@@ -16,28 +16,28 @@ public static class SettingPanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.SettingPanel);
+        var root = Skin.StretchedRoot(engine, UConst.SettingPanel);
         var panel = root.AddComponent<SettingPanel>();
-        var card = MenuScreenTemplates.DialogCard(root, CardSize, "settings.title", "Settings").SceneObject;
+        var card = Skin.DialogCard(root, CardSize, "settings.title", "Settings").SceneObject;
 
         panel.music = SwitchRow(card, "MusicRow", "music", "settings.music", "Music", -120);
         panel.sound = SwitchRow(card, "SoundRow", "sound", "settings.sound", "Sound", -246);
 
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(card, "LanguageCaption", "Language", UiTheme.BodySize, UiTheme.TextMuted,
+        Skin.Localized(Skin.Anchor(Skin.Label(card, "LanguageCaption", "Language", UiTheme.BodySize, UiTheme.TextMuted,
             size: new Vector2(500, 50)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -384)), "settings.language");
         var languages = Skin.Anchor(Skin.Rect(card, "Languages", new Vector2(570, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -444));
         LanguageButton(languages.SceneObject, "LangChinese", SystemLanguage.Chinese, "简体中文", -192);
         LanguageButton(languages.SceneObject, "LangEnglish", SystemLanguage.English, "English", 0);
         LanguageButton(languages.SceneObject, "LangChineseT", SystemLanguage.ChineseTraditional, "繁體中文", 192);
 
-        panel.btnYs = Skin.Anchor(MenuScreenTemplates.CaptionButton(card, "btnYs", "settings.privacy", "Privacy Policy", ButtonStyle.Blue,
+        panel.btnYs = Skin.Anchor(Skin.CaptionButton(card, "btnYs", "settings.privacy", "Privacy Policy", ButtonStyle.Blue,
             new Vector2(270, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(-142, -600));
-        panel.btnYh = Skin.Anchor(MenuScreenTemplates.CaptionButton(card, "btnYh", "settings.agreement", "User Agreement", ButtonStyle.Blue,
+        panel.btnYh = Skin.Anchor(Skin.CaptionButton(card, "btnYh", "settings.agreement", "User Agreement", ButtonStyle.Blue,
             new Vector2(270, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(142, -600));
 
-        panel.Back = Skin.Anchor(MenuScreenTemplates.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
+        panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));
-        panel.Back.Tooltip = MenuScreenTemplates.BackTooltip;
+        panel.Back.Tooltip = Skin.BackTooltip;
         return root;
     }
 
@@ -48,7 +48,7 @@ public static class SettingPanelTemplate
     private static SceneObject SwitchRow(SceneObject card, string rowName, string switchName, string key, string caption, float top)
     {
         var row = Skin.Anchor(Skin.Frame(card, rowName, RowSize), UiAnchor.Top, UiAnchor.Top, new Vector2(0, top));
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft,
+        Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft,
             new Vector2(320, 60)), UiAnchor.Left, UiAnchor.Left, new Vector2(32, 0)), key);
 
         var toggle = Skin.Anchor(Skin.Rect(row.SceneObject, switchName, SwitchSize), UiAnchor.Right, UiAnchor.Right, new Vector2(-28, 0));

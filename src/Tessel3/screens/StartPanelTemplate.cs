@@ -12,7 +12,7 @@ public static class StartPanelTemplate
 {
     public static SceneObject Build(Engine engine)
     {
-        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.StartPanel);
+        var root = Skin.StretchedRoot(engine, UConst.StartPanel);
         var panel = root.AddComponent<StartPanel>();
 
         // top left: the coin pill, which also opens the store
@@ -36,7 +36,7 @@ public static class StartPanelTemplate
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
         Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)), UiAnchor.Center, new Vector2(0, 14)).Outline = true;
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 21f, UiTheme.TextLight, size: new Vector2(112, 28)),
+        Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 21f, UiTheme.TextLight, size: new Vector2(112, 28)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 16)), "logo.age_rating");
 
         Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
@@ -44,7 +44,7 @@ public static class StartPanelTemplate
         // the progress card
         var card = Skin.Anchor(Skin.Panel(root, "ProgressCard", new Vector2(520, 230)), UiAnchor.Center, new Vector2(0, 40));
         card.RaycastTarget = false;
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "ProgressCaption", "Chapter progress", UiTheme.SmallSize, UiTheme.TextMuted,
+        Skin.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "ProgressCaption", "Chapter progress", UiTheme.SmallSize, UiTheme.TextMuted,
             size: new Vector2(460, 40)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -26)), "start.progress");
         panel.Process = Skin.Anchor(Skin.Label(card.SceneObject, "Process", "1 - 1", UiTheme.TitleSize, UiTheme.Orange, size: new Vector2(460, 84)),
             UiAnchor.Center, new Vector2(0, 4));
@@ -52,13 +52,13 @@ public static class StartPanelTemplate
         panel.World = Skin.Anchor(Skin.Label(card.SceneObject, "World", "", UiTheme.BodySize, UiTheme.TextDark, size: new Vector2(460, 52)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 24));
 
-        panel.StartGame = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "StartGame", "start.play", "Play", ButtonStyle.Green, new Vector2(440, 150)),
+        panel.StartGame = Skin.Anchor(Skin.CaptionButton(root, "StartGame", "start.play", "Play", ButtonStyle.Green, new Vector2(440, 150)),
             UiAnchor.Center, new Vector2(0, -190));
         if (panel.StartGame.SceneObject.Find("Label")?.GetComponent<Text>() is { } playLabel) playLabel.FontSize = UiTheme.TitleSize;
 
-        panel.ToMap = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "ToMap", "start.map", "Map", ButtonStyle.Blue, new Vector2(250, 110)),
+        panel.ToMap = Skin.Anchor(Skin.CaptionButton(root, "ToMap", "start.map", "Map", ButtonStyle.Blue, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 120));
-        panel.Shop = Skin.Anchor(MenuScreenTemplates.CaptionButton(root, "Shop", "start.shop", "Shop", ButtonStyle.Orange, new Vector2(250, 110)),
+        panel.Shop = Skin.Anchor(Skin.CaptionButton(root, "Shop", "start.shop", "Shop", ButtonStyle.Orange, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 120));
         return root;
     }

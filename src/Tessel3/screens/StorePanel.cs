@@ -30,7 +30,7 @@ public class StorePanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (MenuScreenTemplates.EscapePressed(this)) Close();
+        if (EscapePressed()) Close();
     }
 
     private IEnumerator PopIn()

@@ -18,15 +18,15 @@ public static class StorePanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = MenuScreenTemplates.StretchedRoot(engine, UConst.StorePanel);
+        var root = Skin.StretchedRoot(engine, UConst.StorePanel);
         var panel = root.AddComponent<StorePanel>();
-        var card = MenuScreenTemplates.DialogCard(root, CardSize, "store.title", "Shop");
+        var card = Skin.DialogCard(root, CardSize, "store.title", "Shop");
         var coins = card.SceneObject.AddComponent<StoreCoinPanel>();
         panel.coinPanel = coins;
 
         var balance = Skin.Anchor(Skin.Frame(card.SceneObject, "Balance", new Vector2(300, 80)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -92));
         balance.CornerRadius = 40;
-        coins.coins = MenuScreenTemplates.CoinAmount(balance.SceneObject, "Wallet", "0", 64, Vector2.Zero, UiAnchor.Center);
+        coins.coins = Skin.CoinAmount(balance.SceneObject, "Wallet", "0", 64, Vector2.Zero, UiAnchor.Center);
 
         Offer(card.SceneObject, coins, 1, "ToolUndo", "store.undo", "Undo ×1");
         Offer(card.SceneObject, coins, 2, "ToolShuffle", "store.shuffle", "Shuffle ×1");
@@ -34,18 +34,18 @@ public static class StorePanelTemplate
 
         var video = Row(card.SceneObject, "VideoOffer", 3);
         Skin.Anchor(Skin.Image(video.SceneObject, "Icon", "Video", new Vector2(104, 104)), UiAnchor.Left, UiAnchor.Left, new Vector2(18, 0));
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(video.SceneObject, "Caption", "Watch a video for coins", UiTheme.SmallSize, UiTheme.TextDark,
+        Skin.Localized(Skin.Anchor(Skin.Label(video.SceneObject, "Caption", "Watch a video for coins", UiTheme.SmallSize, UiTheme.TextDark,
             size: new Vector2(230, 44)), UiAnchor.Center, new Vector2(-40, 26)), "store.free_coins_video");
-        var reward = MenuScreenTemplates.CoinAmount(video.SceneObject, "Reward", "+" + StoreCoinPanel.VideoReward.ToString(CultureInfo.InvariantCulture),
+        var reward = Skin.CoinAmount(video.SceneObject, "Reward", "+" + StoreCoinPanel.VideoReward.ToString(CultureInfo.InvariantCulture),
             52, new Vector2(-50, -24), UiAnchor.Center);
         reward.Color = UiTheme.Orange;
-        var ad = Skin.Anchor(MenuScreenTemplates.CaptionButton(video.SceneObject, "AdCoin", "store.free_coins", "Free coins", ButtonStyle.Green,
+        var ad = Skin.Anchor(Skin.CaptionButton(video.SceneObject, "AdCoin", "store.free_coins", "Free coins", ButtonStyle.Green,
             new Vector2(180, 96)), UiAnchor.Right, UiAnchor.Right, new Vector2(-18, 0));
         ad.OnClick.AddListener(coins.Ad2Coin);
 
-        panel.Back = Skin.Anchor(MenuScreenTemplates.CaptionButton(card.SceneObject, "Back", "store.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
+        panel.Back = Skin.Anchor(Skin.CaptionButton(card.SceneObject, "Back", "store.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));
-        panel.Back.Tooltip = MenuScreenTemplates.BackTooltip;
+        panel.Back.Tooltip = Skin.BackTooltip;
         return root;
     }
 
@@ -56,11 +56,11 @@ public static class StorePanelTemplate
         var icon = Skin.Anchor(Skin.Image(row.SceneObject, "Icon", sprite, new Vector2(104, 104)), UiAnchor.Left, UiAnchor.Left, new Vector2(18, 0));
         var plus = Skin.Anchor(Skin.Badge(icon.SceneObject, "Plus"), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-6, -6));
         if (plus.SceneObject.Find("Count")?.GetComponent<Text>() is { } count) count.Value = "+1";
-        MenuScreenTemplates.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
+        Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
             size: new Vector2(230, 48)), UiAnchor.Center, new Vector2(-40, 24)), key);
-        MenuScreenTemplates.CoinAmount(row.SceneObject, "Price", StoreCoinPanel.Price.ToString(CultureInfo.InvariantCulture), 52,
+        Skin.CoinAmount(row.SceneObject, "Price", StoreCoinPanel.Price.ToString(CultureInfo.InvariantCulture), 52,
             new Vector2(-50, -26), UiAnchor.Center);
-        var buy = Skin.Anchor(MenuScreenTemplates.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),
+        var buy = Skin.Anchor(Skin.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),
             UiAnchor.Right, UiAnchor.Right, new Vector2(-18, 0));
         buy.OnClick.AddListener(() => coins.Buy(choice));
     }

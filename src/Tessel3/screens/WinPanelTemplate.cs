@@ -11,9 +11,9 @@ public static class WinPanelTemplate
 
     public static SceneObject Build(Engine engine)
     {
-        var root = PlayScreenTemplates.StretchedRoot(engine, UConst.WinPanel);
+        var root = Skin.StretchedRoot(engine, UConst.WinPanel);
         var panel = root.AddComponent<WinPanel>();
-        var card = PlayScreenTemplates.DialogCard(root, CardSize, "win.title", "Level Complete!").SceneObject;
+        var card = Skin.DialogCard(root, CardSize, "win.title", "Level Complete!", y: UiTheme.LevelDialogLift).SceneObject;
 
         // the middle star is larger and higher, the classic arc
         var starRow = Skin.Anchor(Skin.Rect(card, "StarRow", new Vector2(560, 200)), UiAnchor.Top, new Vector2(0, -96));
@@ -36,11 +36,11 @@ public static class WinPanelTemplate
         panel._Coin = Skin.Anchor(Skin.Label(coinFrame.SceneObject, "_Coin", "10", UiTheme.HeadingSize, UiTheme.TextDark,
             TextAnchor.MiddleLeft, new Vector2(170, 80)), UiAnchor.Left, new Vector2(100, 0));
 
-        panel._Next = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Next", "win.next", "Next", ButtonStyle.Green, new Vector2(440, 120)),
+        panel._Next = Skin.Anchor(Skin.CaptionButton(card, "_Next", "win.next", "Next", ButtonStyle.Green, new Vector2(440, 120)),
             UiAnchor.Bottom, new Vector2(0, 164));
-        panel._Replay = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Replay", "win.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
+        panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "win.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(-135, 44));
-        panel._Back = Skin.Anchor(PlayScreenTemplates.CaptionButton(card, "_Back", "win.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
+        panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "win.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(135, 44));
         return root;
     }

@@ -25,6 +25,10 @@ public class BaseUIPanel : Component
     /// <summary>Closes the panel for reuse (the name is historical).</summary>
     public virtual void ShowUI() => CanvasManager.OpenSelf(this, false);
 
+    /// <summary>True on the frame Escape goes down while this panel is the top screen.</summary>
+    protected bool EscapePressed() =>
+        Engine.Input.GetKeyDown(Key.Escape) && CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this;
+
     public void UpdatePanelActiveTime(float delta) => PanelActiveShowTime += delta;
 
     public void ResetPanelActiveTime() => PanelActiveShowTime = 0f;

@@ -110,6 +110,72 @@ public static class Skin
         return image;
     }
 
+    // ---- pieces the screens share --------------------------------------------------------
+
+    public const string BackTooltip = "Esc";
+
+    /// <summary>The root of a panel template: a rectangle that fills whatever layer container it is put in.</summary>
+    public static SceneObject StretchedRoot(Engine engine, string name)
+    {
+        var root = new SceneObject(engine, name);
+        CanvasManager.SetFullScreenRectTsf(root.AddComponent<RectTransform>());
+        return root;
+    }
+
+    /// <summary>
+    /// The dimmed screen beneath and the card of a dialog, its title on a ribbon across the top edge. The dim
+    /// catches every press, so nothing under the dialog can be tapped; <paramref name="y"/> lifts the card.
+    /// </summary>
+    public static Image DialogCard(SceneObject root, Vector2 size, string titleKey, string title, float y = 0f)
+    {
+        FullScreenBlocker(root, "Dim", UiTheme.Dim);
+        var card = Anchor(Panel(root, "Card", size), UiAnchor.Center, new Vector2(0, y));
+        card.RaycastTarget = true;
+        // capped, so a wide card keeps its top corners free (the level grid's close button sits there)
+        var ribbon = Anchor(Frame(card.SceneObject, "Ribbon", new Vector2(Math.Min(size.X * 0.72f, 480), 104), UiTheme.Orange),
+            UiAnchor.Top, UiAnchor.Center, new Vector2(0, -6));
+        Localized(Stretch(Label(ribbon.SceneObject, "Title", title, UiTheme.HeadingSize, UiTheme.TextLight), 10f), titleKey).Outline = true;
+        return card;
+    }
+
+    /// <summary>A skinned button whose caption follows the language.</summary>
+    public static Button CaptionButton(SceneObject parent, string name, string key, string caption, ButtonStyle style, Vector2 size)
+    {
+        var button = Button(parent, name, caption, style, size);
+        if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) LocalizedText.Attach(label, key);
+        return button;
+    }
+
+    /// <summary>Lets the label follow the language by its key.</summary>
+    public static Text Localized(Text text, string key)
+    {
+        LocalizedText.Attach(text, key);
+        return text;
+    }
+
+    /// <summary>The current language's text of a key, for tooltips that are not labels.</summary>
+    public static string Tr(string key, string fallback) =>
+        Localization.Instance.TryGetString(key, out var value) ? value : fallback;
+
+    /// <summary>The round close button on a card's top right corner.</summary>
+    public static Button CornerClose(SceneObject card, string name)
+    {
+        var button = Anchor(IconButton(card, name, "BtnClose", new Vector2(96, 96)), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-44, -30));
+        button.Tooltip = BackTooltip;
+        return button;
+    }
+
+    /// <summary>A coin picture and a count beside it, for balances and prices.</summary>
+    public static Text CoinAmount(SceneObject parent, string name, string amount, float height, Vector2 position, Vector2 anchor)
+    {
+        var row = Anchor(Rect(parent, name, new Vector2(height * 3.2f, height)), anchor, position);
+        Anchor(Image(row.SceneObject, "CoinIcon", "Coin", new Vector2(height, height)), UiAnchor.Left, new Vector2(0, 0));
+        var text = Label(row.SceneObject, "Amount", amount, height * 0.72f, UiTheme.TextDark, TextAnchor.MiddleLeft,
+            new Vector2(height * 2.1f, height));
+        Anchor(text, UiAnchor.Right, new Vector2(0, 0));
+        return text;
+    }
+
     // ---- placement --------------------------------------------------------------------
 
     /// <summary>Pins the element to a point of its parent: anchor, own pivot, and offset from the anchor.</summary>

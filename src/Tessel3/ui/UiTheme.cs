@@ -34,6 +34,8 @@ public static class UiTheme
     public static readonly System.Numerics.Vector2 ButtonSizeDefault = new(300, 110);
     public static readonly System.Numerics.Vector2 IconButtonSizeDefault = new(110, 110);
     public const float BadgeSize = 44f;
+    /// <summary>The win, lose and pause cards sit this far above the middle, where the eye goes first.</summary>
+    public const float LevelDialogLift = 40f;
 
     public static Color Of(ButtonStyle style) => style switch
     {

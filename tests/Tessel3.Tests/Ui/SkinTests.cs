@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel3.Platform;
+using Tessel3.Tests.Screens;
 using Tessel3.UI;
 
 namespace Tessel3.Tests.Ui;
@@ -52,5 +53,28 @@ public class SkinTests
         Assert.True(blocker.RaycastTarget);
         Assert.Equal(p.MinX, blocker.WorldRect.MinX, 3);
         Assert.Equal(p.MaxY, blocker.WorldRect.MaxY, 3);
+    }
+
+    // every dialog is built on the one card: its ribbon stays on the card and clear of the card's own buttons
+    [Theory]
+    [InlineData(UConst.WinPanel)]
+    [InlineData(UConst.LosePanel)]
+    [InlineData(UConst.PausePanel)]
+    [InlineData(UConst.StorePanel)]
+    [InlineData(UConst.SettingPanel)]
+    [InlineData(UConst.MainPanel)]
+    public void A_dialog_ribbon_lies_on_its_card_clear_of_the_buttons(string panel)
+    {
+        using var t = new StartSceneHost();
+        var template = t.Engine.Resources.LoadTemplate(UConst.UIDefaultPath + panel)!;
+        var dialog = t.Engine.Instantiate(template, t.Engine.Find(UiSetup.RootName));
+        UiTree.RefreshLayout(t.Engine);
+
+        var card = dialog.FindChild("Card")!;
+        var ribbon = card.FindChild("Ribbon")!.GetComponent<RectTransform>()!.WorldRect;
+        var cardRect = card.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(ribbon.MinX >= cardRect.MinX && ribbon.MaxX <= cardRect.MaxX, $"the ribbon of {panel} overhangs its card");
+        foreach (var button in card.GetComponentsInChildren<Button>())
+            Assert.False(button.GetComponent<RectTransform>()!.WorldRect.Overlaps(ribbon), $"'{button.Name}' lies under the ribbon of {panel}");
     }
 }
