@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
@@ -35,14 +34,7 @@ public class LosePanel : BaseUIPanel
         var board = BoardManager.instance;
         if (levelText is not null)
             levelText.Value = board.world.ToString(CultureInfo.InvariantCulture) + " - " + board.level.ToString(CultureInfo.InvariantCulture);
-        StartRoutine(PopUp());
-    }
-
-    private IEnumerator PopUp()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
+        PopWithCover();
     }
 
     public void Revive() => SDKManager.Instance.ShowRewardVideo(OnReviveRewarded);

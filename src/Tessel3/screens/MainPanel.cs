@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
@@ -40,7 +39,7 @@ public class MainPanel : BaseUIPanel
         Log.Info("start level : " + StartLevel.ToString(CultureInfo.InvariantCulture));
         DeleteButton();
         DrawButton();
-        StartRoutine(PopIn());
+        PopWithCover();
     }
 
     public void DeleteButton()
@@ -94,25 +93,10 @@ public class MainPanel : BaseUIPanel
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
 
-    public void PopOut() => StartRoutine(PopOutRoutine());
+    public void PopOut() => PopWithCover(then: ShowUI);
 
     protected override void Update()
     {
         if (EscapePressed()) PopOut();
-    }
-
-    private IEnumerator PopIn()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-    }
-
-    private IEnumerator PopOutRoutine()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-        ShowUI();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
@@ -33,15 +32,8 @@ public class PausePanel : BaseUIPanel
         var board = BoardManager.instance;
         if (_Level is not null)
             _Level.Value = board.world.ToString(CultureInfo.InvariantCulture) + " - " + board.level.ToString(CultureInfo.InvariantCulture);
-        StartRoutine(PopUp());
-    }
-
-    /// <summary>Unlike the end screens, the cover opens at once and closes a frame later.</summary>
-    private IEnumerator PopUp()
-    {
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        yield return null;
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
+        // unlike the end screens, the cover lies over the pause screen for its first frame
+        PopWithCover(CoverTiming.OverOneFrame);
     }
 
     public void Continue()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -40,7 +39,7 @@ public class SettingPanel : BaseUIPanel
 
     public override void InitUI(object[]? initParams)
     {
-        StartRoutine(PopIn());
+        PopWithCover();
         InitMusicAndSound();
     }
 
@@ -85,7 +84,7 @@ public class SettingPanel : BaseUIPanel
         Sound = !Sound;
     }
 
-    public void BackToFront() => StartRoutine(PopOut());
+    public void BackToFront() => PopWithCover(CoverTiming.OverOneFrame, ShowUI);
 
     protected override void Update()
     {
@@ -103,20 +102,5 @@ public class SettingPanel : BaseUIPanel
         if (onObject.GetComponent<Image>() is { } onImage) onImage.Enabled = on;
         if (onObject.Transform.ChildCount > 0 && onObject.Transform.GetChild(0).SceneObject.GetComponent<Image>() is { } offImage)
             offImage.Enabled = !on;
-    }
-
-    private IEnumerator PopIn()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-    }
-
-    private IEnumerator PopOut()
-    {
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        yield return null;
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-        ShowUI();
     }
 }

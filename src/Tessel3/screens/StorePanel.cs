@@ -1,4 +1,3 @@
-using System.Collections;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -23,29 +22,17 @@ public class StorePanel : BaseUIPanel
     {
         // Opened from the start screen nothing has asked for a video yet, and the offer would fail its first press.
         SDKManager.Instance.LoadRewardVideo();
-        StartRoutine(PopIn());
+        PopWithCover();
     }
 
-    public void Close() => StartRoutine(PopOut());
+    public void Close() => PopWithCover(then: () =>
+    {
+        ShowUI();
+        coinPanel?.UpdateCoin();
+    });
 
     protected override void Update()
     {
         if (EscapePressed()) Close();
-    }
-
-    private IEnumerator PopIn()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-    }
-
-    private IEnumerator PopOut()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
-        ShowUI();
-        coinPanel?.UpdateCoin();
     }
 }

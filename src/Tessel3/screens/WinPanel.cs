@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
@@ -40,7 +39,7 @@ public class WinPanel : BaseUIPanel
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
         RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));
-        StartRoutine(PopUp());
+        PopWithCover();
 
         var chapters = Tessel3Util.InitChapterData();
         var player = GamePlayerData.I;
@@ -99,14 +98,6 @@ public class WinPanel : BaseUIPanel
         if (list[globalLevel - 1] >= stars) return;
         list[globalLevel - 1] = stars;
         player.DataChanged = true;
-    }
-
-    /// <summary>No animation: one frame later the empty cover is opened and closed, for the panel stack's side effects.</summary>
-    private IEnumerator PopUp()
-    {
-        yield return null;
-        CanvasManager.PushPanel(UConst.EmptyPanel, null);
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
     }
 
     public void NextLevel()

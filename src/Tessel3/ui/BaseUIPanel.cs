@@ -1,3 +1,4 @@
+using System.Collections;
 using Tessel3.Platform;
 
 namespace Tessel3.UI;
@@ -24,6 +25,22 @@ public class BaseUIPanel : Component
 
     /// <summary>Closes the panel for reuse (the name is historical).</summary>
     public virtual void ShowUI() => CanvasManager.OpenSelf(this, false);
+
+    /// <summary>
+    /// The pop routine of a screen that does not animate: the empty cover is opened and closed by name, for the
+    /// side effects the panel stack gives that; <paramref name="then"/> runs right after the cover closes.
+    /// </summary>
+    protected Routine PopWithCover(CoverTiming timing = CoverTiming.OneFrameLater, Action? then = null) =>
+        StartRoutine(CoverSteps(timing, then));
+
+    private static IEnumerator CoverSteps(CoverTiming timing, Action? then)
+    {
+        if (timing == CoverTiming.OneFrameLater) yield return null;
+        CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        if (timing == CoverTiming.OverOneFrame) yield return null;
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+        then?.Invoke();
+    }
 
     /// <summary>True on the frame Escape goes down while this panel is the top screen.</summary>
     protected bool EscapePressed() =>
