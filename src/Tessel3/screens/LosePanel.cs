@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -33,7 +32,7 @@ public class LosePanel : BaseUIPanel
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
         if (levelText is not null)
-            levelText.Value = board.world.ToString(CultureInfo.InvariantCulture) + " - " + board.level.ToString(CultureInfo.InvariantCulture);
+            levelText.Value = LevelLabel.Of(board.world, board.level);
         PopWithCover();
     }
 

@@ -54,7 +54,7 @@ public class MapPanel : BaseUIPanel
         for (int i = 0; i < StarTexts.Count; i++)
             StarTexts[i].Value = i < memo.Count ? memo[i] : "";
         if (Process is not null)
-            Process.Value = chapter.ToString(CultureInfo.InvariantCulture) + " - " + player.GetLevel().ToString(CultureInfo.InvariantCulture);
+            Process.Value = LevelLabel.Of(chapter, player.GetLevel());
     }
 
     /// <summary>Adds the star text of chapter index <paramref name="n"/> (0-based), when the star list reaches into it.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -31,7 +30,7 @@ public class PausePanel : BaseUIPanel
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
         if (_Level is not null)
-            _Level.Value = board.world.ToString(CultureInfo.InvariantCulture) + " - " + board.level.ToString(CultureInfo.InvariantCulture);
+            _Level.Value = LevelLabel.Of(board.world, board.level);
         // unlike the end screens, the cover lies over the pause screen for its first frame
         PopWithCover(CoverTiming.OverOneFrame);
     }

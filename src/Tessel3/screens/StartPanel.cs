@@ -52,7 +52,7 @@ public class StartPanel : BaseUIPanel
     {
         var player = GamePlayerData.I;
         int chapter = player.GetChapter();
-        if (Process is not null) Process.Value = Number(chapter) + " - " + Number(player.GetLevel());
+        if (Process is not null) Process.Value = LevelLabel.Of(chapter, player.GetLevel());
         if (Coins is not null) Coins.Value = Number(player.GetCoin());
         var names = Tessel3Util.InitChapterData().ChapterNames;
         Log.Info("chapter Id : " + Number(chapter));
