@@ -37,6 +37,12 @@ public sealed class InputRouter
     public bool GetKeyUp(Key key) => _upThisFrame.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
 
+    /// <summary>
+    /// Takes this frame's press of the key, so that later readers in the same frame see it as not pressed (a
+    /// key that opens a screen must not also act on that screen). True when there was a press to take.
+    /// </summary>
+    public bool ConsumeKey(Key key) => _downThisFrame.Remove(key);
+
     internal void Dispatch()
     {
         _downThisFrame.Clear();

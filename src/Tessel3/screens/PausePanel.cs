@@ -61,7 +61,6 @@ public class PausePanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) != this) return;
-        if (Engine.Input.GetKeyDown(Key.Escape) && PlayShortcuts.Take(Engine)) Continue();
+        if (EscapePressed()) Continue();
     }
 }

@@ -132,13 +132,14 @@ public class PlayPanel : BaseUIPanel
     {
         if (Refresh_Timer > 0f) Refresh_Timer -= Time.DeltaTime;
 
-        // keys count only while nothing lies over the play screen, as a press would be swallowed too
+        // keys count only while nothing lies over the play screen, as a press would be swallowed too; a key
+        // taken here is consumed, so the pause screen it opens does not read the same Escape as "continue"
         if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) != this) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape)) { if (PlayShortcuts.Take(Engine)) Pause(); }
-        else if (input.GetKeyDown(Key.Z)) { if (PlayShortcuts.Take(Engine)) Undo(); }
-        else if (input.GetKeyDown(Key.S)) { if (PlayShortcuts.Take(Engine)) Refresh(); }
-        else if (input.GetKeyDown(Key.H)) { if (PlayShortcuts.Take(Engine)) Hint(); }
+        if (input.ConsumeKey(Key.Escape)) Pause();
+        else if (input.ConsumeKey(Key.Z)) Undo();
+        else if (input.ConsumeKey(Key.S)) Refresh();
+        else if (input.ConsumeKey(Key.H)) Hint();
     }
 
     // ---- badges ---------------------------------------------------------------------------
@@ -168,25 +169,5 @@ public class PlayPanel : BaseUIPanel
         badge.SetActive(true);
         if (badge.Transform.ChildCount > 0 && badge.Transform.GetChild(0).SceneObject.GetComponent<Text>() is { } label)
             label.Value = count.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>
-/// One keyboard shortcut per frame across the in-level screens: the pause screen opened by Escape must not
-/// take the same Escape as its own "continue" (and the other way round).
-/// </summary>
-internal static class PlayShortcuts
-{
-    // weak, so a finished run (or test) is not kept alive by the last key it took
-    private static readonly WeakReference<Engine?> _engine = new(null);
-    private static int _frame = -1;
-
-    public static bool Take(Engine engine)
-    {
-        int frame = engine.Time.FrameCount;
-        if (_engine.TryGetTarget(out var last) && ReferenceEquals(last, engine) && _frame == frame) return false;
-        _engine.SetTarget(engine);
-        _frame = frame;
-        return true;
     }
 }

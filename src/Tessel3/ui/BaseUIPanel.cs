@@ -42,9 +42,12 @@ public class BaseUIPanel : Component
         then?.Invoke();
     }
 
-    /// <summary>True on the frame Escape goes down while this panel is the top screen.</summary>
+    /// <summary>
+    /// True on the frame Escape goes down while this panel is the top screen. The press is consumed, so the
+    /// screen that comes up next does not take it as well.
+    /// </summary>
     protected bool EscapePressed() =>
-        Engine.Input.GetKeyDown(Key.Escape) && CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this;
+        CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && Engine.Input.ConsumeKey(Key.Escape);
 
     public void UpdatePanelActiveTime(float delta) => PanelActiveShowTime += delta;
 
