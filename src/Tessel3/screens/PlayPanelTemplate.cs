@@ -37,7 +37,9 @@ public static class PlayPanelTemplate
 
         var fitter = root.AddComponent<PlayScreenFitter>();
         fitter.topBar = top;
+        fitter.topBarSize = TopBarSize;
         fitter.toolRow = row;
+        fitter.toolRowSize = ToolRowSize;
         return root;
     }
 
@@ -54,63 +56,5 @@ public static class PlayPanelTemplate
         label.Outline = true;
         LocalizedText.Attach(label, key);
         return (button, badge.SceneObject);
-    }
-}
-
-/// <summary>
-/// Keeps the top bar above the board and the tools below the tray at any window size: it measures where the
-/// board's top and the tray's bottom fall on the canvas and scales each bar into the room left.
-/// </summary>
-public class PlayScreenFitter : Component
-{
-    /// <summary>World height of the highest tile edge of any level.</summary>
-    public float boardTop = 5.5f;
-    /// <summary>World height of the tray's lower edge (tray centre minus half its 1.3 height).</summary>
-    public float trayBottom = LevelPlayScene.BarY - 0.65f;
-    public float minScale = 0.5f;
-    public float maxScale = 1.25f;
-    public RectTransform? topBar;
-    public RectTransform? toolRow;
-
-    private Canvas? _canvas;
-
-    public float TopScale { get; private set; } = 1f;
-    public float ToolScale { get; private set; } = 1f;
-
-    protected override void OnEnable() => Fit();
-
-    protected override void LateUpdate() => Fit();
-
-    public void Fit()
-    {
-        _canvas ??= SceneObject.GetComponentInParent<Canvas>();
-        var camera = Camera.Main;
-        if (_canvas is null || camera is null || topBar is null || toolRow is null) return;
-        _canvas.Refresh();
-        var size = _canvas.Size;
-        if (size.X <= 0 || size.Y <= 0) return;
-
-        float above = size.Y - CanvasY(camera, boardTop);
-        float below = CanvasY(camera, trayBottom);
-
-        TopScale = Math.Clamp(Math.Min(above / PlayPanelTemplate.TopBarSize.Y, 1f), minScale, maxScale);
-        // the bar spans the window whatever its scale, so its buttons stay at the corners
-        topBar.SizeDelta = new Vector2(size.X / TopScale, PlayPanelTemplate.TopBarSize.Y);
-        topBar.Transform.LocalScale = new Vector3(TopScale, TopScale, 1);
-        // centred in the room above the board when there is more of it than the bar needs
-        float topGap = Math.Max(0f, above - PlayPanelTemplate.TopBarSize.Y * TopScale) / 2f;
-        topBar.AnchoredPosition = new Vector2(0, -Math.Min(topGap, 24f));
-
-        var row = PlayPanelTemplate.ToolRowSize;
-        ToolScale = Math.Clamp(Math.Min(below / row.Y, size.X / (row.X + 20f)), minScale, maxScale);
-        toolRow.Transform.LocalScale = new Vector3(ToolScale, ToolScale, 1);
-        toolRow.Pivot = new Vector2(0.5f, 0.5f);
-        toolRow.AnchoredPosition = new Vector2(0, Math.Max(below, row.Y * ToolScale) / 2f);
-    }
-
-    private float CanvasY(Camera camera, float worldY)
-    {
-        var pixel = camera.WorldToScreen(new Vector3(0, worldY, 0), Engine.Screen);
-        return _canvas!.ScreenToCanvas(pixel).Y;
     }
 }

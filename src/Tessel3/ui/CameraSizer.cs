@@ -4,12 +4,6 @@ using Tessel3.Platform;
 
 namespace Olvane;
 
-public enum GameOrientation
-{
-    Portrait = 0,
-    Landscape = 1,
-}
-
 /// <summary>
 /// A general camera sizer: the size slides between two limits with the screen's aspect ratio, and the
 /// world points of the screen's edges are measured. Refits after a window resize.
