@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Tessel3.Tests.Levelplay;
 
-namespace Tessel3.Tests.Levelplay;
+namespace Tessel3.Tests.Automation;
 
 public class AutoplayTests
 {
