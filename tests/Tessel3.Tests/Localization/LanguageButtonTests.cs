@@ -1,7 +1,10 @@
 using OlvaneEvent;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Lang;
+namespace Tessel3.Tests.Localization;
+
+// the folder's namespace would hide the game's Localization class
+using Localization = Tessel3.Localization;
 
 public class LanguageButtonTests
 {

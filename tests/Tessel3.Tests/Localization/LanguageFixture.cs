@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Lang;
+namespace Tessel3.Tests.Localization;
 
 /// <summary>Small language tables in a temporary resource folder, each marking which file it is.</summary>
 public sealed class LanguageFixture : IDisposable

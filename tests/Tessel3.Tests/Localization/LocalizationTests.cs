@@ -1,6 +1,9 @@
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Lang;
+namespace Tessel3.Tests.Localization;
+
+// the folder's namespace would hide the game's Localization class
+using Localization = Tessel3.Localization;
 
 public class LocalizationTests
 {

@@ -111,7 +111,7 @@ public class SettingScreenTests
     public void LanguageButtonsSwitchTheTableAndTheCaptionsBeneath()
     {
         using var t = new StartSceneHost();
-        Assert.Equal(SystemLanguage.English, Localization.Instance.curLanguage);
+        Assert.Equal(SystemLanguage.English, Tessel3.Localization.Instance.curLanguage);
         Assert.Equal("Play", t.LabelOf("StartGame"));
         int changes = 0;
         EventManager.Instance.Register(UConst.Event_LanguageChanage, (_, _) => changes++);
@@ -121,7 +121,7 @@ public class SettingScreenTests
 
         t.Click("LangChinese");
         Assert.Equal(1, changes);
-        Assert.Equal(SystemLanguage.Chinese, Localization.Instance.curLanguage);
+        Assert.Equal(SystemLanguage.Chinese, Tessel3.Localization.Instance.curLanguage);
         Assert.Equal("Chinese", t.Engine.Prefs.GetString(UConst.Key_SystemLanguage));
         Assert.Equal("开始游戏", t.LabelOf("StartGame"));
         Assert.Equal("音乐", t.TextOf("Caption"));

@@ -1,7 +1,7 @@
 using Tessel3.Tests.Desktop;
 using Xunit.Abstractions;
 
-namespace Tessel3.Tests.Flows;
+namespace Tessel3.Tests.GameFlows;
 
 /// <summary>
 /// A folder for one window run: the script written by a <see cref="GameFlow"/>, the game's data folder and

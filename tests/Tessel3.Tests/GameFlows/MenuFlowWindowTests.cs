@@ -3,7 +3,7 @@ using Tessel3.Platform;
 using Tessel3.UI;
 using Xunit.Abstractions;
 
-namespace Tessel3.Tests.Flows;
+namespace Tessel3.Tests.GameFlows;
 
 /// <summary>
 /// A returning player in the real window: settings with music off, the start screen in Chinese and in

@@ -1,7 +1,7 @@
 using Olvane;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Fitting;
+namespace Tessel3.Tests.Ui;
 
 public class CameraFittingTests
 {

@@ -1,7 +1,8 @@
 using Tessel3.Platform;
+using Tessel3.Tests.Ui;
 using Tessel3.UI;
 
-namespace Tessel3.Tests.Ui;
+namespace Tessel3.Tests.Screens;
 
 public class PopupTests
 {

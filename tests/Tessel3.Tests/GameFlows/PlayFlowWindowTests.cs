@@ -2,7 +2,7 @@ using Tessel3.Platform;
 using Tessel3.UI;
 using Xunit.Abstractions;
 
-namespace Tessel3.Tests.Flows;
+namespace Tessel3.Tests.GameFlows;
 
 /// <summary>
 /// A first start played through in the real window: logo, consent over the start screen, level 1 won, the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessel3.Platform;
 using Tessel3.Tests.Desktop;
 
-namespace Tessel3.Tests.Flows;
+namespace Tessel3.Tests.GameFlows;
 
 /// <summary>A rectangle of screen pixels, y down.</summary>
 internal readonly record struct PixelRect(float X0, float Y0, float X1, float Y1)

@@ -3,7 +3,7 @@ using System.Text;
 using Tessel3.Platform;
 using Tessel3.UI;
 
-namespace Tessel3.Tests.Flows;
+namespace Tessel3.Tests.GameFlows;
 
 /// <summary>
 /// The whole game as the executable composes it, headless in-process at the window's size and seed. Every

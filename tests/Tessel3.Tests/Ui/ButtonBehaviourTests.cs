@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Fitting;
+namespace Tessel3.Tests.Ui;
 
 public class ButtonBehaviourTests
 {
