@@ -27,8 +27,7 @@ internal sealed class StandInPanel : BaseUIPanel
         if (resources.HasTemplate(path)) return;
         resources.Register(path, new Template(name, engine =>
         {
-            var o = new SceneObject(engine, name);
-            CanvasManager.SetFullScreenRectTsf(o.AddComponent<RectTransform>());
+            var o = Skin.StretchedRoot(engine, name);
             var cover = o.AddComponent<Image>();
             cover.Color = Color.Clear;
             o.AddComponent<StandInPanel>().SetLayer(layer);
