@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessel3.Platform;
-using Tessel3.Platform.Desktop;
+using Tessel3.Desktop;
 
 namespace Tessel3.Tests.Desktop;
 

@@ -1,4 +1,4 @@
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 internal static class RaylibConvert
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>A text broken into lines for one font size and width. Latin breaks at spaces, CJK anywhere.</summary>
 public sealed class TextLayout

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>Textures made from the sprites' PNG files on first draw, kept on the sprite, freed at shutdown.</summary>
 internal sealed class TextureCache : IDisposable

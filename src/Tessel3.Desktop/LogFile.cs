@@ -1,4 +1,4 @@
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>Copies the log into a file in the data folder, fresh for each run, so players can send it.</summary>
 internal sealed class LogFile : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>
 /// A scene of the host's own, to see and test the window without the game: a board of tile pictures,
@@ -210,7 +210,7 @@ public static class DemoScene
     {
         private bool _pressed;
 
-        protected internal override void OnPointerPress()
+        protected override void OnPointerPress()
         {
             _pressed = !_pressed;
             GetComponent<SpriteRenderer>()!.Color = _pressed ? MarkerPressedTint : MarkerTint;
@@ -223,7 +223,7 @@ public static class DemoScene
     {
         private bool _on;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (!Engine.Input.GetKeyDown(Key.Escape)) return;
             _on = !_on;

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>
 /// The bundled font, baked by raylib for exactly the characters in use. Raylib bakes only the codepoints it

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Tessel3.Platform.Color;
+using Image = Tessel3.Platform.Image;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>
 /// Draws the canvases over the world in hierarchy order: pictures (simple, nine-sliced, aspect-kept or plain

@@ -1,4 +1,4 @@
-namespace Tessel3.Platform;
+namespace Tessel3.Desktop;
 
 /// <summary>
 /// What the executable's Main does: read the options, then run the game (or the host's demo scene)
@@ -21,7 +21,7 @@ public static class HostLauncher
             return 2;
         }
         var options = parsed.Options!;
-        Action<Engine> setup = options.Demo ? e => Desktop.DemoScene.Load(e, options.DemoTiles) : gameSetup;
-        return options.Headless ? HeadlessRunner.Run(options, setup) : Desktop.DesktopHost.Run(options, setup);
+        Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
+        return options.Headless ? HeadlessRunner.Run(options, setup) : DesktopHost.Run(options, setup);
     }
 }

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>
 /// Plays the engine's channels through raylib: streamed channels as music streams, the others as sound

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>Times frames after a warm-up and logs the median and the spread.</summary>
 internal sealed class FrameTimer(int frames)

@@ -1,4 +1,4 @@
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>Widths of characters at a font size in pixels; what line breaking needs of a font.</summary>
 public interface IGlyphMetrics

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Tessel3.Platform.Color;
 
-namespace Tessel3.Platform.Desktop;
+namespace Tessel3.Desktop;
 
 /// <summary>Draws the world through the main camera: sprites by sorting order, ties by creation order.</summary>
 internal sealed class WorldRenderer
