@@ -151,36 +151,9 @@ public class TriggerTests
         var a = new Aabb(0, 0, size, size);
         var b = new Aabb(gap, 0, gap + size, size);
         Assert.Equal(overlaps, a.Overlaps(b));
-        var pairs = new List<(int, int)>();
-        new SortAndSweep().FindPairs(new[] { a, b }, pairs);
-        Assert.Equal(overlaps ? 1 : 0, pairs.Count);
-    }
-
-    [Fact]
-    public void Sort_and_sweep_finds_exactly_the_pairs_of_all_pairs_as_boxes_move()
-    {
-        var rnd = new System.Random(3);
-        var boxes = new Aabb[300];
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            float x = rnd.Next(-14, 15) * 0.5f, y = rnd.Next(-12, 12) * 0.5f;
-            boxes[i] = new Aabb(x, y, x + 0.96f, y + 0.96f);
-        }
-        var sweep = new SortAndSweep();
-        for (int round = 0; round < 5; round++)
-        {
-            var expected = new List<(int, int)>();
-            SortAndSweep.AllPairs(boxes, expected);
-            var found = new List<(int, int)>();
-            sweep.FindPairs(boxes, found);
-            Assert.Equal(Normal(expected), Normal(found));
-            for (int i = round; i < boxes.Length; i += 7)
-            {
-                float dx = (float)(rnd.NextDouble() - 0.5);
-                boxes[i] = boxes[i] with { MinX = boxes[i].MinX + dx, MaxX = boxes[i].MaxX + dx };
-            }
-        }
-        static List<(int, int)> Normal(List<(int, int)> p) => p.Select(x => x.Item1 < x.Item2 ? x : (x.Item2, x.Item1)).OrderBy(x => x).ToList();
+        var began = new List<(int, int)>();
+        new GridBroadPhase().Update(new[] { a, b }, began, new List<(int, int)>());
+        Assert.Equal(overlaps ? 1 : 0, began.Count);
     }
 
     [Fact]
@@ -203,9 +176,7 @@ public class TriggerTests
             grid.Update(boxes.AsSpan(0, count), began, ended);
             foreach (var p in ended) Assert.True(live.Remove(Sorted(p)), $"ended {p} was not live");
             foreach (var p in began) Assert.True(live.Add(Sorted(p)), $"began {p} twice");
-            var expected = new List<(int, int)>();
-            SortAndSweep.AllPairs(boxes.AsSpan(0, count), expected);
-            Assert.Equal(expected.Select(Sorted).OrderBy(x => x), live.OrderBy(x => x));
+            Assert.Equal(AllPairs(boxes.AsSpan(0, count)), live.OrderBy(x => x));
             Assert.Equal(live.Count, grid.PairCount);
             for (int i = round; i < boxes.Length; i += 6)
             {
@@ -214,5 +185,15 @@ public class TriggerTests
             }
         }
         static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
+    }
+
+    /// <summary>The reference: every pair tested, lower index first, in order.</summary>
+    private static List<(int, int)> AllPairs(ReadOnlySpan<Aabb> boxes)
+    {
+        var pairs = new List<(int, int)>();
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++)
+                if (boxes[i].Overlaps(boxes[j])) pairs.Add((i, j));
+        return pairs;
     }
 }

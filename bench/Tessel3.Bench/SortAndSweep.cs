@@ -1,7 +1,9 @@
-namespace Tessel3.Platform;
+using Tessel3.Platform;
+
+namespace Tessel3.Bench;
 
 /// <summary>
-/// Sort and sweep along the axis on which the boxes spread most. The sort order is kept between calls, so a
+/// Sort and sweep along the axis on which the boxes spread most: the rival the trigger world's grid is measured against. The sort order is kept between calls, so a
 /// mostly static scene costs an almost free insertion sort plus the sweep over contiguous copies.
 /// </summary>
 public sealed class SortAndSweep
