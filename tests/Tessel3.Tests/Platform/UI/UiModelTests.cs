@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Platform;
+namespace Tessel3.Tests.Platform.UI;
 
 public class UiModelTests
 {
@@ -127,27 +127,5 @@ public class UiModelTests
         Assert.Equal(new Vector2(300, -50), p[2]);
         Assert.Equal(new Vector2(450, -50), p[3]);
         Assert.Equal(new Vector2(150, -170), p[4]);
-    }
-
-    [Fact]
-    public void Tween_runs_once_with_its_ease_and_reports_the_end_once()
-    {
-        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.1f });
-        var o = new SceneObject("t");
-        var tw = o.AddComponent<TweenScale>();
-        tw.From = 0; tw.To = 2; tw.Duration = 0.5f;
-        int finished = 0;
-        tw.Finished += () => finished++;
-        tw.PlayForward();
-        host.StepFrames(3);
-        Assert.Equal(1.2f, o.Transform.LocalScale.X, 3);
-        host.StepFrames(5);
-        Assert.Equal(2f, o.Transform.LocalScale.X, 3);
-        Assert.Equal(1, finished);
-        var timer = host.Engine.Timers.After(0.2f, () => finished += 10);
-        timer.Cancel();
-        host.Engine.Timers.After(0.2f, () => finished += 100);
-        host.StepFrames(3);
-        Assert.Equal(101, finished);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Platform;
+namespace Tessel3.Tests.Platform.Physics;
 
 public class TriggerTests
 {

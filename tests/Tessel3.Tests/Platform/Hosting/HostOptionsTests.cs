@@ -1,6 +1,6 @@
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Desktop;
+namespace Tessel3.Tests.Platform.Hosting;
 
 public class HostOptionsTests
 {

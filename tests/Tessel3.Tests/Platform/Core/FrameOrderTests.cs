@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Platform;
+namespace Tessel3.Tests.Platform.Core;
 
 public class FrameOrderTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessel3.Platform;
 using Tessel3.Desktop;
 
-namespace Tessel3.Tests.Desktop;
+namespace Tessel3.Tests.Platform.Hosting;
 
 /// <summary>Scripts on the headless host, against the host's demo scene.</summary>
 public class ScriptRunnerTests
