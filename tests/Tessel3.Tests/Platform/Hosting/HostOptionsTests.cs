@@ -50,6 +50,9 @@ public class HostOptionsTests
     [InlineData("--autoplay", "--autoplay needs a value")]
     [InlineData("--autoplay --tools", "--autoplay needs a value, got the option '--tools'")]
     [InlineData("--tools=yes", "--tools takes no value")]
+    [InlineData("--headless=no", "--headless takes no value")]
+    [InlineData("--data-dir --seed 3", "--data-dir needs a value, got the option '--seed'")]
+    [InlineData("--seed=", "--seed needs a whole number, got ''")]
     [InlineData("--save-soak", "--save-soak needs a value")]
     [InlineData("--channel   ", "--channel needs a value")]
     public void Wrong_command_lines_give_a_message(string line, string message)
