@@ -12,33 +12,59 @@ namespace Tessel3.Platform;
 /// </summary>
 public sealed class ScriptRunner
 {
-    public abstract record Command(int Line);
-    public sealed record WaitSeconds(int Line, double Seconds) : Command(Line);
-    public sealed record WaitFrames(int Line, int Frames) : Command(Line);
-    public sealed record WaitFor(int Line, string Name, double Timeout) : Command(Line);
-    public sealed record ClickCanvas(int Line, Vector2 Point) : Command(Line);
-    public sealed record ClickUi(int Line, string Name) : Command(Line);
-    public sealed record PressWorld(int Line, Vector2 Point) : Command(Line);
-    public sealed record PressKey(int Line, Key Key) : Command(Line);
-    public sealed record Resize(int Line, int Width, int Height) : Command(Line);
-    public sealed record Screenshot(int Line, string Path) : Command(Line);
-    public sealed record Quit(int Line) : Command(Line);
+    /// <summary>A line of the script: its number, its command and what followed the command.</summary>
+    public sealed record Command(int Line, string Verb, string Arguments);
 
-    private readonly List<Command> _commands;
+    /// <summary>Carries a command out; true when the next command may follow before the same frame.</summary>
+    private delegate bool Handler(ScriptRunner script, IScriptTarget target);
+
+    /// <summary>
+    /// A command's entry in the table: what its arguments must be (for the message when they are not), and
+    /// how its line is read into a handler (null when the arguments are wrong).
+    /// </summary>
+    private sealed record Verb(string Needs, Func<Arguments, Handler?> Read);
+
+    private static readonly Dictionary<string, Verb> Verbs = new(StringComparer.Ordinal)
+    {
+        ["wait"] = new("needs seconds (a number of 0 or more)",
+            a => a.Count == 1 && a.Number(0) is { } s && s >= 0 ? (r, t) => r.WaitSeconds(t.Engine, s) : null),
+        ["frames"] = new("needs a whole number above 0",
+            a => a.Count == 1 && a.Whole(0) is { } n && n > 0 ? (r, _) => r.WaitFrames(n) : null),
+        ["wait-for"] = new("needs an object name and optional seconds",
+            a => a.Count == 1 || (a.Count == 2 && a.Number(1) is > 0)
+                ? (r, t) => r.WaitFor(t.Engine, a[0], a.Count == 2 ? a.Number(1)!.Value : 10) : null),
+        ["click"] = new("needs two numbers X Y",
+            a => a.Point() is { } p ? (r, t) => r.ClickCanvas(t, p) : null),
+        ["press-world"] = new("needs two numbers X Y",
+            a => a.Point() is { } p ? (r, t) => r.PressWorld(t, p) : null),
+        ["click-ui"] = new("needs the name of a UI element",
+            a => a.Rest is { Length: > 0 } name ? (r, t) => r.ClickUi(t, name) : null),
+        ["key"] = new("needs a key name (for example ESCAPE, SPACE, A, 1, F1)",
+            a => a.Count == 1 && TryKey(a[0], out var key) ? (r, t) => r.Input(() => t.PressKey(key)) : null),
+        ["resize"] = new("needs a width and a height in pixels",
+            a => a.Count == 2 && a.Whole(0) is { } w && a.Whole(1) is { } h && w > 0 && h > 0
+                ? (r, t) => r.Input(() => t.Resize(w, h)) : null),
+        ["screenshot"] = new("needs a file path",
+            a => a.Rest is { Length: > 0 } path ? (r, t) => r.Input(() => t.Screenshot(path)) : null),
+        ["quit"] = new("takes nothing after it",
+            a => a.Rest.Length == 0 ? (r, _) => r.Quit() : null),
+    };
+
+    private readonly List<(Command Command, Handler Run)> _steps;
     private readonly string _source;
     private int _next;
-    private int _framesLeft;
-    private double _waitUntil = double.NaN;
-    private WaitFor? _waitingFor;
+    private Command? _current;
+    /// <summary>The wait of the last command, asked once before each frame: true while it still holds.</summary>
+    private Func<Engine, bool>? _waiting;
 
-    private ScriptRunner(string source, List<Command> commands)
+    private ScriptRunner(string source, List<(Command, Handler)> steps)
     {
         _source = source;
-        _commands = commands;
+        _steps = steps;
     }
 
-    public IReadOnlyList<Command> Commands => _commands;
-    public bool Finished => _next >= _commands.Count && _framesLeft == 0 && double.IsNaN(_waitUntil) && _waitingFor is null;
+    public IReadOnlyList<Command> Commands => _steps.Select(s => s.Command).ToList();
+    public bool Finished => _next >= _steps.Count && _waiting is null;
     /// <summary>Set when a command could not be carried out; the host stops the run.</summary>
     public string? Failure { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -56,160 +82,118 @@ public sealed class ScriptRunner
 
     public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script")
     {
-        var list = new List<Command>();
+        var steps = new List<(Command, Handler)>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var (command, error) = ParseLine(i + 1, line);
-            if (error is not null) return (null, $"tessel3: {source}:{i + 1}: {error}");
-            list.Add(command!);
+            var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+            var verb = parts[0].ToLowerInvariant();
+            var args = new Arguments(parts.Length > 1 ? parts[1].Trim() : "");
+            string? error;
+            if (!Verbs.TryGetValue(verb, out var entry)) error = $"unknown command '{parts[0]}'";
+            else if (entry.Read(args) is { } handler)
+            {
+                steps.Add((new Command(i + 1, verb, args.Rest), handler));
+                continue;
+            }
+            else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{args.Rest}'" : "");
+            return (null, $"tessel3: {source}:{i + 1}: {error}");
         }
-        return (new ScriptRunner(source, list), null);
-    }
-
-    private static (Command?, string?) ParseLine(int n, string line)
-    {
-        var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
-        var verb = parts[0].ToLowerInvariant();
-        var rest = parts.Length > 1 ? parts[1].Trim() : "";
-        var args = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        switch (verb)
-        {
-            case "wait":
-                return args.Length == 1 && TryFloat(args[0], out var s) && s >= 0
-                    ? (new WaitSeconds(n, s), null) : (null, $"'wait' needs seconds (a number of 0 or more), got '{rest}'");
-            case "frames":
-                return args.Length == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
-                    ? (new WaitFrames(n, f), null) : (null, $"'frames' needs a whole number above 0, got '{rest}'");
-            case "wait-for":
-                if (args.Length == 1) return (new WaitFor(n, args[0], 10), null);
-                return args.Length == 2 && TryFloat(args[1], out var t) && t > 0
-                    ? (new WaitFor(n, args[0], t), null) : (null, $"'wait-for' needs an object name and optional seconds, got '{rest}'");
-            case "click":
-            case "press-world":
-                if (args.Length != 2 || !TryFloat(args[0], out var x) || !TryFloat(args[1], out var y))
-                    return (null, $"'{verb}' needs two numbers X Y, got '{rest}'");
-                return verb == "click" ? (new ClickCanvas(n, new Vector2((float)x, (float)y)), null) : (new PressWorld(n, new Vector2((float)x, (float)y)), null);
-            case "click-ui":
-                return rest.Length > 0 ? (new ClickUi(n, rest), null) : (null, "'click-ui' needs the name of a UI element");
-            case "key":
-                return args.Length == 1 && TryKey(args[0], out var key)
-                    ? (new PressKey(n, key), null) : (null, $"'key' needs a key name (for example ESCAPE, SPACE, A, 1, F1), got '{rest}'");
-            case "resize":
-                return args.Length == 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                    && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0
-                    ? (new Resize(n, w, h), null) : (null, $"'resize' needs a width and a height in pixels, got '{rest}'");
-            case "screenshot":
-                return rest.Length > 0 ? (new Screenshot(n, rest), null) : (null, "'screenshot' needs a file path");
-            case "quit":
-                return rest.Length == 0 ? (new Quit(n), null) : (null, "'quit' takes nothing after it");
-            default:
-                return (null, $"unknown command '{parts[0]}'");
-        }
-    }
-
-    private static bool TryFloat(string s, out double v) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
-
-    private static bool TryKey(string name, out Key key)
-    {
-        key = Key.None;
-        var n = name.ToUpperInvariant() switch { "ESC" => "ESCAPE", "RETURN" => "ENTER", var other => other };
-        if (n.Length == 1 && char.IsAsciiDigit(n[0])) n = "DIGIT" + n;
-        return Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+        return (new ScriptRunner(source, steps), null);
     }
 
     /// <summary>Runs the commands that are due before the next frame; returns when one needs frames to pass.</summary>
     public void BeforeFrame(IScriptTarget target)
     {
-        if (Failure is not null || QuitRequested) return;
-        var engine = target.Engine;
-        if (_framesLeft > 0) { _framesLeft--; if (_framesLeft > 0) return; }
-        if (!double.IsNaN(_waitUntil))
+        if (Failure is not null || QuitRequested || StillWaiting(target.Engine)) return;
+        while (_next < _steps.Count && Failure is null)
         {
-            // A hair of slack so that 1.5 s at 1/30 s frames is 45 frames, not 46.
-            if (engine.Time.UnscaledTime + 1e-6 < _waitUntil) return;
-            _waitUntil = double.NaN;
-        }
-        if (_waitingFor is { } wf)
-        {
-            if (engine.Find(wf.Name) is null)
-            {
-                if (engine.Time.UnscaledTime < _waitForDeadline) return;
-                Fail(wf, $"no active object named '{wf.Name}' appeared within {wf.Timeout.ToString(CultureInfo.InvariantCulture)} s");
-                return;
-            }
-            _waitingFor = null;
-        }
-
-        while (_next < _commands.Count)
-        {
-            var c = _commands[_next++];
-            switch (c)
-            {
-                case WaitSeconds w:
-                    if (w.Seconds <= 0) continue;
-                    _waitUntil = engine.Time.UnscaledTime + w.Seconds;
-                    return;
-                case WaitFrames wfr:
-                    _framesLeft = wfr.Frames;
-                    return;
-                case WaitFor wf2:
-                    if (engine.Find(wf2.Name) is not null) continue;
-                    _waitingFor = wf2;
-                    _waitForDeadline = engine.Time.UnscaledTime + wf2.Timeout;
-                    return;
-                case ClickCanvas cc:
-                    {
-                        UiTree.RefreshLayout(engine);
-                        var canvases = UiTree.RootCanvases(engine);
-                        if (canvases.Count == 0) { Fail(c, "'click' needs a canvas in the scene"); return; }
-                        target.Click(canvases[^1].CanvasToScreen(cc.Point));
-                        _framesLeft = 1;
-                        return;
-                    }
-                case ClickUi cu:
-                    {
-                        if (!TryUiCentre(engine, cu.Name, out var pixel, out var why)) { Fail(c, why); return; }
-                        target.Click(pixel);
-                        _framesLeft = 1;
-                        return;
-                    }
-                case PressWorld pw:
-                    {
-                        var camera = Camera.Main;
-                        if (camera is null) { Fail(c, "'press-world' needs a camera in the scene"); return; }
-                        target.Click(camera.WorldToScreen(new Vector3(pw.Point, 0), engine.Screen));
-                        _framesLeft = 1;
-                        return;
-                    }
-                case PressKey pk:
-                    target.PressKey(pk.Key);
-                    _framesLeft = 1;
-                    return;
-                case Resize r:
-                    target.Resize(r.Width, r.Height);
-                    _framesLeft = 1;
-                    return;
-                case Screenshot sh:
-                    target.Screenshot(sh.Path);
-                    _framesLeft = 1;
-                    return;
-                case Quit:
-                    QuitRequested = true;
-                    return;
-            }
+            var (command, run) = _steps[_next++];
+            _current = command;
+            if (!run(this, target)) return;
         }
     }
 
-    private double _waitForDeadline;
-
-    private void Fail(Command c, string why)
+    private bool StillWaiting(Engine engine)
     {
-        Failure = $"tessel3: {_source}:{c.Line}: {why}";
+        if (_waiting is null) return false;
+        if (_waiting(engine)) return true;
+        _waiting = null;
+        return false;
+    }
+
+    // ---- the commands --------------------------------------------------------------
+
+    private bool WaitSeconds(Engine engine, double seconds)
+    {
+        if (seconds <= 0) return true;
+        double until = engine.Time.UnscaledTime + seconds;
+        // A hair of slack so that 1.5 s at 1/30 s frames is 45 frames, not 46.
+        _waiting = e => e.Time.UnscaledTime + 1e-6 < until;
+        return false;
+    }
+
+    private bool WaitFrames(int frames)
+    {
+        int left = frames;
+        _waiting = _ => --left > 0;
+        return false;
+    }
+
+    private bool WaitFor(Engine engine, string name, double timeout)
+    {
+        if (engine.Find(name) is not null) return true;
+        double deadline = engine.Time.UnscaledTime + timeout;
+        _waiting = e =>
+        {
+            if (e.Find(name) is not null) return false;
+            if (e.Time.UnscaledTime >= deadline)
+                Fail($"no active object named '{name}' appeared within {timeout.ToString(CultureInfo.InvariantCulture)} s");
+            return true;
+        };
+        return false;
+    }
+
+    private bool ClickCanvas(IScriptTarget target, Vector2 point)
+    {
+        UiTree.RefreshLayout(target.Engine);
+        var canvases = UiTree.RootCanvases(target.Engine);
+        if (canvases.Count == 0) return Fail("'click' needs a canvas in the scene");
+        return Input(() => target.Click(canvases[^1].CanvasToScreen(point)));
+    }
+
+    private bool ClickUi(IScriptTarget target, string name)
+    {
+        if (!TryUiCentre(target.Engine, name, out var pixel, out var why)) return Fail(why);
+        return Input(() => target.Click(pixel));
+    }
+
+    private bool PressWorld(IScriptTarget target, Vector2 point)
+    {
+        if (Camera.Main is not { } camera) return Fail("'press-world' needs a camera in the scene");
+        return Input(() => target.Click(camera.WorldToScreen(new Vector3(point, 0), target.Engine.Screen)));
+    }
+
+    /// <summary>Sends an input, then lets one frame pass so that the next command sees its effect.</summary>
+    private bool Input(Action send)
+    {
+        send();
+        return WaitFrames(1);
+    }
+
+    private bool Quit()
+    {
+        QuitRequested = true;
+        return false;
+    }
+
+    private bool Fail(string why)
+    {
+        Failure = $"tessel3: {_source}:{_current?.Line}: {why}";
         Log.Error(Failure);
+        return false;
     }
 
     /// <summary>The screen pixel at the centre of the active UI element with this name.</summary>
@@ -226,5 +210,36 @@ public sealed class ScriptRunner
         pixel = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2));
         why = "";
         return true;
+    }
+
+    // ---- reading a line ------------------------------------------------------------
+
+    private static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        var n = name.ToUpperInvariant() switch { "ESC" => "ESCAPE", "RETURN" => "ENTER", var other => other };
+        if (n.Length == 1 && char.IsAsciiDigit(n[0])) n = "DIGIT" + n;
+        return Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    /// <summary>What follows the command on its line, whole and split at white space.</summary>
+    private readonly struct Arguments(string rest)
+    {
+        private readonly string[] _parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+        public string Rest { get; } = rest;
+        public int Count => _parts.Length;
+        public string this[int i] => _parts[i];
+
+        /// <summary>A finite number, or null.</summary>
+        public double? Number(int i) =>
+            double.TryParse(_parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : null;
+
+        /// <summary>Digits only, or null.</summary>
+        public int? Whole(int i) =>
+            int.TryParse(_parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+        public Vector2? Point() =>
+            Count == 2 && Number(0) is { } x && Number(1) is { } y ? new Vector2((float)x, (float)y) : null;
     }
 }

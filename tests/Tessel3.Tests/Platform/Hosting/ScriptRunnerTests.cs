@@ -89,6 +89,27 @@ public class ScriptRunnerTests
         Assert.Equal("Clicks: 1", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
     }
 
+    [Fact]
+    public void Wait_for_holds_the_next_command_until_the_object_appears()
+    {
+        using var host = DemoHost();
+        var target = new Target(host);
+        var script = Parse("wait-for Late\nclick-ui DemoButton");
+        var counter = host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!;
+        var before = counter.Value;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            script.BeforeFrame(target);
+            host.StepFrame();
+        }
+        Assert.Equal(before, counter.Value);
+        new SceneObject(host.Engine, "Late");
+        RunToEnd(host, script, target);
+        Assert.True(script.Finished);
+        Assert.Null(script.Failure);
+        Assert.Equal("Clicks: 1", counter.Value);
+    }
+
     [Theory]
     [InlineData("click-ui NoSuchButton", "test.txt:1: no active UI element named 'NoSuchButton'")]
     [InlineData("frames 1\nwait-for Nothing 0.2", "test.txt:2: no active object named 'Nothing' appeared within 0.2 s")]
