@@ -25,6 +25,7 @@ public sealed class DesktopHost : IScriptTarget
     private readonly List<(double Due, InputEvent Event)> _scheduled = new();
     private readonly List<string> _screenshots = new();
     private InputPoller _poller = null!;
+    private double _lastFrame, _nextFrame;
 
     private DesktopHost(HostOptions options) => _options = options;
 
@@ -42,18 +43,41 @@ public sealed class DesktopHost : IScriptTarget
             if (error is not null) { Console.Error.WriteLine(error); return 2; }
             script = runner;
         }
-
         var dataFolder = DataFolder.Resolve(_options.DataDir);
         Directory.CreateDirectory(dataFolder);
         using var fileLog = LogFile.Open(Path.Combine(dataFolder, "tessel3.log"));
+        if (!OpenWindow()) return 1;
 
+        Engine = new Engine(MakeServices(dataFolder));
+        _poller = new InputPoller(Engine.Input);
+        var drawing = Drawing.Open(Engine.Resources);
+        int exitCode;
+        try
+        {
+            Engine.SafeCall(() => setup(Engine), null, "setup");
+            exitCode = RunFrames(script, drawing);
+        }
+        finally
+        {
+            Engine.Current = Engine;
+            Engine.Shutdown();
+            drawing.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged.");
+        return exitCode;
+    }
+
+    /// <summary>Opens the resizable window; false, with a message, when there is no display to open it on.</summary>
+    private bool OpenWindow()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
-            return 1;
+            return false;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to close the window.
@@ -62,12 +86,15 @@ public sealed class DesktopHost : IScriptTarget
         Raylib.SetTargetFPS(0);
         var windowAt = Raylib.GetWindowPosition();
         Log.Info($"window at {(int)windowAt.X},{(int)windowAt.Y} size {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        return true;
+    }
 
+    private EngineServices MakeServices(string dataFolder)
+    {
         var baseDir = AppContext.BaseDirectory;
-        var resources = new ResourceStore(Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources")) { PixelsPerUnit = 128f };
-        var services = new EngineServices
+        return new EngineServices
         {
-            Resources = resources,
+            Resources = new ResourceStore(Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources")) { PixelsPerUnit = 128f },
             Prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json")),
             App = new AppServices(),
             Screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
@@ -78,74 +105,69 @@ public sealed class DesktopHost : IScriptTarget
             HasWindow = true,
             Settings = _options.ToSettings(),
         };
-        Engine = new Engine(services);
-        _poller = new InputPoller(Engine.Input);
-        using var textures = new TextureCache();
-        using var font = new FontAtlas(Path.Combine(baseDir, "resources", "Font", "wqy-microhei.ttf"));
-        PrimeFont(font, resources);
-        TextMetrics.FontAdvance = cp => font.Advance(cp, 1f);
-        var world = new WorldRenderer(textures);
-        var ui = new UiRenderer(textures, font);
+    }
+
+    /// <summary>Frames until the window closes, the game quits, the script ends or the frames run out; the exit code.</summary>
+    private int RunFrames(ScriptRunner? script, Drawing drawing)
+    {
         var bench = _options.BenchFrames is { } n ? new FrameTimer(n) : null;
-        int exitCode = 0;
-
-        try
+        _lastFrame = _nextFrame = _clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
         {
-            Engine.SafeCall(() => setup(Engine), null, "setup");
-            int frame = 0;
-            double last = _clock.Elapsed.TotalSeconds;
-            double next = last;
-            while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
-            {
-                script?.BeforeFrame(this);
-                if (script is { Failure: not null }) { exitCode = 1; break; }
-                if (script is { QuitRequested: true }) break;
-
-                double period = Engine.Time.TargetFrameRate > 0 && bench is null ? 1.0 / Engine.Time.TargetFrameRate : 0;
-                next += period;
-                double now = _clock.Elapsed.TotalSeconds;
-                if (next < now - period) next = now;
-                // A script's release must be out before the frame, as in the headless host.
-                double due = _scheduled.Count > 0 ? Math.Max(next, _scheduled.Max(s => s.Due)) : next;
-                WaitUntil(due);
-
-                now = _clock.Elapsed.TotalSeconds;
-                float dt = frame == 0 ? (float)Math.Max(period, 1.0 / 60) : (float)Math.Clamp(now - last, 0, MaxFrameTime);
-                last = now;
-                frame++;
-                bool lastFrame = _options.Frames is { } limit && frame >= limit;
-
-                long start = Stopwatch.GetTimestamp();
-                Engine.Current = Engine;
-                Engine.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                _poller.FlushMove();
-                Engine.BeginFrame(dt);
-                Raylib.BeginDrawing();
-                world.Draw(Engine);
-                ui.Draw(Engine, _poller.Position);
-                if (lastFrame && _options.Screenshot is not null) _screenshots.Add(_options.Screenshot);
-                foreach (var path in _screenshots) WriteScreenshot(path);
-                _screenshots.Clear();
-                Raylib.EndDrawing();
-                _poller.Sample();
-                Engine.EndFrame();
-                if (bench is not null && bench.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, world.SpritesDrawn, ui.GraphicsDrawn)) break;
-                if (lastFrame) break;
-            }
-            if (script is { Failure: null, Finished: false } && _options.Frames is not null)
-                Log.Info("The script was not finished when the frames ran out.");
+            script?.BeforeFrame(this);
+            if (script is { Failure: not null }) return 1;
+            if (script is { QuitRequested: true }) break;
+            float dt = PaceFrame(first: frame == 0, flatOut: bench is not null);
+            frame++;
+            bool lastFrame = _options.Frames is { } limit && frame >= limit;
+            double work = StepAndDraw(dt, lastFrame, drawing);
+            if (bench is not null && bench.Add(work, drawing.World.SpritesDrawn, drawing.Ui.GraphicsDrawn)) break;
+            if (lastFrame) break;
         }
-        finally
-        {
-            Engine.Current = Engine;
-            Engine.Shutdown();
-            TextMetrics.FontAdvance = null;
-            font.Dispose();
-            textures.Dispose();
-            Raylib.CloseWindow();
-        }
-        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged.");
-        return exitCode;
+        if (script is { Failure: null, Finished: false } && _options.Frames is not null)
+            Log.Info("The script was not finished when the frames ran out.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Waits, polling input, until the next frame is due at the target frame rate (at once when timing frames
+    /// flat out); returns the frame time, clamped so that a stall does not leap.
+    /// </summary>
+    private float PaceFrame(bool first, bool flatOut)
+    {
+        double period = Engine.Time.TargetFrameRate > 0 && !flatOut ? 1.0 / Engine.Time.TargetFrameRate : 0;
+        _nextFrame += period;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_nextFrame < now - period) _nextFrame = now;
+        // A script's release must be out before the frame, as in the headless host.
+        double due = _scheduled.Count > 0 ? Math.Max(_nextFrame, _scheduled.Max(s => s.Due)) : _nextFrame;
+        WaitUntil(due);
+
+        now = _clock.Elapsed.TotalSeconds;
+        float dt = first ? (float)Math.Max(period, 1.0 / 60) : (float)Math.Clamp(now - _lastFrame, 0, MaxFrameTime);
+        _lastFrame = now;
+        return dt;
+    }
+
+    /// <summary>One frame of the engine, drawn, with the screenshots asked for; returns its work in milliseconds.</summary>
+    private double StepAndDraw(float dt, bool lastFrame, Drawing drawing)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Engine.Current = Engine;
+        Engine.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _poller.FlushMove();
+        Engine.BeginFrame(dt);
+        Raylib.BeginDrawing();
+        drawing.World.Draw(Engine);
+        drawing.Ui.Draw(Engine, _poller.Position);
+        if (lastFrame && _options.Screenshot is not null) _screenshots.Add(_options.Screenshot);
+        foreach (var path in _screenshots) WriteScreenshot(path);
+        _screenshots.Clear();
+        Raylib.EndDrawing();
+        _poller.Sample();
+        Engine.EndFrame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Sleeps in short steps, sampling input and sending due script events, until the given time.</summary>
@@ -172,17 +194,6 @@ public sealed class DesktopHost : IScriptTarget
             Engine.Input.Enqueue(_scheduled[i].Event);
             _scheduled.RemoveAt(i--);
         }
-    }
-
-    /// <summary>Bakes the characters of the language tables up front, so the first screens need no re-bake.</summary>
-    private static void PrimeFont(FontAtlas font, ResourceStore resources)
-    {
-        foreach (var file in resources.ListFiles("lang", ".txt"))
-        {
-            try { font.Want(File.ReadAllText(file)); }
-            catch (IOException) { }
-        }
-        font.Commit();
     }
 
     private static void WriteScreenshot(string path)
