@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessel3.Platform;
 using Tessel3.Desktop;
 
-namespace Tessel3.Tests.Platform.Hosting;
+namespace Tessel3.Tests.Platform.Automation;
 
 /// <summary>Scripts on the headless host, against the host's demo scene.</summary>
 public class ScriptRunnerTests
