@@ -71,7 +71,7 @@ public sealed class HostOptions
         new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize),
         Count("--frames", "N", "run N frames, then quit", (o, n) => o.Frames = n),
         Text("--screenshot", "FILE", "write a PNG of the last frame", (o, v) => o.Screenshot = v),
-        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, quit", (o, v) => o.Script = v),
+        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, wait-for, quit", (o, v) => o.Script = v),
         Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
         Switch("--demo", "run the host's demo scene instead of the game", o => o.Demo = true),
         Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }),
