@@ -43,8 +43,48 @@ public class BroadPhaseBench
                     _boxes[made++] = new Aabb(x - 0.48f, y - 0.48f, x + 0.48f, y + 0.48f);
                 }
         }
+        CheckAgreement();
         _sweep.FindPairs(_boxes, _pairs);
         _grid.Update(_boxes, _began, _ended);
+    }
+
+    /// <summary>
+    /// A timing of a wrong answer is worth nothing: on a copy of the board, over a few rounds of moves, the
+    /// sweep and the grid must find exactly the pairs that testing all pairs finds.
+    /// </summary>
+    private void CheckAgreement()
+    {
+        var boxes = (Aabb[])_boxes.Clone();
+        var random = new System.Random(11);
+        var sweep = new SortAndSweep();
+        var grid = new GridBroadPhase();
+        var live = new HashSet<(int, int)>();
+        var began = new List<(int, int)>();
+        var ended = new List<(int, int)>();
+        for (int round = 0; round < 4; round++)
+        {
+            var expected = new List<(int, int)>();
+            SortAndSweep.AllPairs(boxes, expected);
+            var want = expected.Select(Sorted).ToHashSet();
+            var swept = new List<(int, int)>();
+            sweep.FindPairs(boxes, swept);
+            if (!want.SetEquals(swept.Select(Sorted)) || swept.Count != want.Count)
+                throw new InvalidOperationException($"sort and sweep found {swept.Count} pairs, all pairs {want.Count} (round {round})");
+            began.Clear();
+            ended.Clear();
+            grid.Update(boxes, began, ended);
+            foreach (var p in ended) live.Remove(Sorted(p));
+            foreach (var p in began) live.Add(Sorted(p));
+            if (!want.SetEquals(live) || grid.PairCount != want.Count)
+                throw new InvalidOperationException($"the grid keeps {grid.PairCount} pairs, all pairs {want.Count} (round {round})");
+            for (int i = round; i < boxes.Length; i += 5)
+            {
+                var b = boxes[i];
+                float dx = (random.NextSingle() - 0.5f) * 0.8f, dy = (random.NextSingle() - 0.5f) * 0.4f;
+                boxes[i] = new Aabb(b.MinX + dx, b.MinY + dy, b.MaxX + dx, b.MaxY + dy);
+            }
+        }
+        static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
     }
 
     private void MoveSome()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessel3.Desktop;
 using Tessel3.Platform;
 
 namespace Tessel3;

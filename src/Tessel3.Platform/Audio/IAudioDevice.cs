@@ -11,13 +11,3 @@ public interface IAudioDevice : IDisposable
     /// <summary>Once a frame, for streamed music.</summary>
     void Update(AudioChannel channel);
 }
-
-public sealed class SilentAudioDevice : IAudioDevice
-{
-    public bool HasSound => false;
-    public void Play(AudioChannel channel) { }
-    public void Stop(AudioChannel channel) { }
-    public void Apply(AudioChannel channel) { }
-    public void Update(AudioChannel channel) { }
-    public void Dispose() { }
-}

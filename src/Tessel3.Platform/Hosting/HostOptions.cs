@@ -54,100 +54,42 @@ public sealed class HostOptions
 
     public static HostOptions Defaults() => new();
 
+    /// <summary>
+    /// One option: its name, the placeholder of its value (none for a switch), its help line, and how a value
+    /// is checked and stored (the message when it is wrong, else null). Parsing and --help both read the table.
+    /// </summary>
+    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store)
+    {
+        public string Synopsis => Placeholder is null ? Name : Name + " " + Placeholder;
+    }
+
+    private static readonly Option[] HostTable =
+    {
+        Text("--data-dir", "DIR", "folder for saves and settings (default: the user's data folder)", (o, v) => o.DataDir = v),
+        Text("--channel", "NAME", "distribution channel (default: None)", (o, v) => o.Channel = v),
+        Whole("--seed", "N", "random seed", (o, n) => o.Seed = n),
+        new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize),
+        Count("--frames", "N", "run N frames, then quit", (o, n) => o.Frames = n),
+        Text("--screenshot", "FILE", "write a PNG of the last frame", (o, v) => o.Screenshot = v),
+        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, wait-for, quit", (o, v) => o.Script = v),
+        Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
+        Switch("--demo", "run the host's demo scene instead of the game", o => o.Demo = true),
+        Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }),
+        Count("--bench-frames", "N", "time N frames, log median and spread, then quit", (o, n) => o.BenchFrames = n),
+    };
+
     public static ParseResult Parse(string[] args, IEnumerable<ExtraOption>? extras = null)
     {
-        var known = (extras ?? Array.Empty<ExtraOption>()).ToDictionary(e => Normalize(e.Name), StringComparer.Ordinal);
+        var table = Table(extras).ToDictionary(t => t.Name, StringComparer.Ordinal);
         var o = new HostOptions();
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            string? error = null;
-            string Value()
-            {
-                if (inline is not null) return inline;
-                if (i + 1 >= args.Length) { error = $"{name} needs a value"; return ""; }
-                return args[++i];
-            }
-
-            switch (name)
-            {
-                case "--help":
-                case "-h":
-                    return new ParseResult(o, null, HelpRequested: true);
-                case "--data-dir":
-                    o.DataDir = NonEmpty(name, Value(), ref error);
-                    break;
-                case "--channel":
-                    o.Channel = NonEmpty(name, Value(), ref error);
-                    break;
-                case "--seed":
-                    {
-                        var v = Value();
-                        if (error is not null) break;
-                        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) o.Seed = seed;
-                        else error = $"--seed needs a whole number, got '{v}'";
-                        break;
-                    }
-                case "--size":
-                    {
-                        var v = Value();
-                        if (error is null)
-                        {
-                            if (TryParseSize(v, out int w, out int h)) { o.Width = w; o.Height = h; }
-                            else error = $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'";
-                        }
-                        break;
-                    }
-                case "--frames":
-                    o.Frames = Positive(name, Value(), ref error);
-                    break;
-                case "--bench-frames":
-                    o.BenchFrames = Positive(name, Value(), ref error);
-                    break;
-                case "--demo-tiles":
-                    o.Demo = true;
-                    o.DemoTiles = Positive(name, Value(), ref error) ?? 0;
-                    break;
-                case "--screenshot":
-                    o.Screenshot = NonEmpty(name, Value(), ref error);
-                    break;
-                case "--script":
-                    o.Script = NonEmpty(name, Value(), ref error);
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                default:
-                    if (known.TryGetValue(name, out var extra))
-                    {
-                        o.Extra.Add(name);
-                        var key = name[2..];
-                        if (extra.TakesValue)
-                        {
-                            var v = Value();
-                            if (error is null && v.StartsWith("--", StringComparison.Ordinal)) error = $"{name} needs a value, got the option '{v}'";
-                            o.Extra.Add(v);
-                            o._extraSettings[key] = v;
-                        }
-                        else if (inline is not null) error = $"{name} takes no value";
-                        else o._extraSettings[key] = "true";
-                        break;
-                    }
-                    error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
-                    break;
-            }
+            var (name, inline) = SplitInline(arg);
+            if (name is "--help" or "-h") return new ParseResult(o, null, HelpRequested: true);
+            string? error = table.TryGetValue(name, out var option)
+                ? Read(option, o, inline, args, ref i)
+                : arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
             if (error is not null) return new ParseResult(null, "tessel3: " + error);
         }
         return new ParseResult(o, null);
@@ -158,38 +100,89 @@ public sealed class HostOptions
     {
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Tessel3 [options]");
-        sb.AppendLine("  --data-dir DIR      folder for saves and settings (default: the user's data folder)");
-        sb.AppendLine("  --channel NAME      distribution channel (default: None)");
-        sb.AppendLine("  --seed N            random seed");
-        sb.AppendLine("  --size WxH          window size in pixels (default 540x960)");
-        sb.AppendLine("  --frames N          run N frames, then quit");
-        sb.AppendLine("  --screenshot FILE   write a PNG of the last frame");
-        sb.AppendLine("  --script FILE       timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, quit");
-        sb.AppendLine("  --headless          run without a window (fixed 1/30 s frames)");
-        sb.AppendLine("  --demo              run the host's demo scene instead of the game");
-        sb.AppendLine("  --demo-tiles N      the demo scene with N tiles on its board");
-        sb.AppendLine("  --bench-frames N    time N frames, log median and spread, then quit");
-        foreach (var e in extras ?? Array.Empty<ExtraOption>())
-            sb.AppendLine($"  {(Normalize(e.Name) + (e.TakesValue ? " VALUE" : "")),-19} {e.Help}");
+        foreach (var option in Table(extras)) sb.AppendLine($"  {option.Synopsis,-19} {option.Help}");
         return sb.ToString();
     }
 
-    private static string Normalize(string name) => name.StartsWith("--", StringComparison.Ordinal) ? name : "--" + name;
-
-    private static string? NonEmpty(string name, string value, ref string? error)
+    /// <summary>The host's options, then the game's; a game option never hides a host one.</summary>
+    private static IEnumerable<Option> Table(IEnumerable<ExtraOption>? extras)
     {
-        if (error is not null) return null;
-        if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs a value"; return null; }
-        return value;
+        var names = HostTable.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        return HostTable.Concat((extras ?? Array.Empty<ExtraOption>()).Select(Passed).Where(t => names.Add(t.Name)));
     }
 
-    private static int? Positive(string name, string value, ref string? error)
+    /// <summary>"--name=value" carries its value inline; anything else is a name alone.</summary>
+    private static (string Name, string? Inline) SplitInline(string arg)
     {
-        if (error is not null) return null;
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-        error = $"{name} needs a whole number above 0, got '{value}'";
+        int eq = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
+    /// <summary>Takes the option's value (inline or the next argument) and stores it; the message when it is wrong.</summary>
+    private static string? Read(Option option, HostOptions o, string? inline, string[] args, ref int i)
+    {
+        if (option.Placeholder is null) return inline is null ? option.Store(o, "") : $"{option.Name} takes no value";
+        string value;
+        if (inline is not null) value = inline;
+        else if (i + 1 < args.Length) value = args[++i];
+        else return $"{option.Name} needs a value";
+        // a forgotten value would otherwise swallow the next option
+        if (value.StartsWith("--", StringComparison.Ordinal)) return $"{option.Name} needs a value, got the option '{value}'";
+        return option.Store(o, value);
+    }
+
+    // ---- value kinds -------------------------------------------------------------------
+
+    private static Option Switch(string name, string help, Action<HostOptions> set) =>
+        new(name, null, help, (o, _) => { set(o); return null; });
+
+    private static Option Text(string name, string placeholder, string help, Action<HostOptions, string> set) =>
+        new(name, placeholder, help, (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return $"{name} needs a value";
+            set(o, v);
+            return null;
+        });
+
+    private static Option Whole(string name, string placeholder, string help, Action<HostOptions, int> set) =>
+        new(name, placeholder, help, (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return $"{name} needs a whole number, got '{v}'";
+            set(o, n);
+            return null;
+        });
+
+    private static Option Count(string name, string placeholder, string help, Action<HostOptions, int> set) =>
+        new(name, placeholder, help, (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                return $"{name} needs a whole number above 0, got '{v}'";
+            set(o, n);
+            return null;
+        });
+
+    private static string? StoreSize(HostOptions o, string v)
+    {
+        if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'";
+        (o.Width, o.Height) = (w, h);
         return null;
     }
+
+    /// <summary>A game option: kept in <see cref="Extra"/> and in the settings under its name without the dashes.</summary>
+    private static Option Passed(ExtraOption extra)
+    {
+        var name = Normalize(extra.Name);
+        var key = name[2..];
+        return new(name, extra.TakesValue ? "VALUE" : null, extra.Help, (o, v) =>
+        {
+            o.Extra.Add(name);
+            if (extra.TakesValue) o.Extra.Add(v);
+            o._extraSettings[key] = extra.TakesValue ? v : "true";
+            return null;
+        });
+    }
+
+    private static string Normalize(string name) => name.StartsWith("--", StringComparison.Ordinal) ? name : "--" + name;
 
     private static bool TryParseSize(string text, out int width, out int height)
     {

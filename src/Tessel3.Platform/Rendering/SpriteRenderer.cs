@@ -22,5 +22,6 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    internal new long Order => base.Order;
+    /// <summary>Creation order, which breaks ties of sorting order; hosts draw by it.</summary>
+    public new long Order => base.Order;
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Tessel3.Platform.Desktop;
+using Tessel3.Desktop;
 using Xunit.Abstractions;
 
 namespace Tessel3.Tests.Desktop;

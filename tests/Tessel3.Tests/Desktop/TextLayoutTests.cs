@@ -1,4 +1,4 @@
-using Tessel3.Platform.Desktop;
+using Tessel3.Desktop;
 
 namespace Tessel3.Tests.Desktop;
 

@@ -1,5 +1,5 @@
 using Tessel3.Platform;
-using Tessel3.Platform.Desktop;
+using Tessel3.Desktop;
 using Xunit.Abstractions;
 
 namespace Tessel3.Tests.Desktop;

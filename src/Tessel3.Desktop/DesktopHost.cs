@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tessel3.Desktop;
+
+/// <summary>
+/// The game in a resizable window: the engine's frame loop paced by this host at the target frame rate,
+/// with frame time from the clock, drawing through raylib, sound when a device exists, and input sampled
+/// every few milliseconds between frames so that short clicks are not lost.
+/// </summary>
+public sealed class DesktopHost : IScriptTarget
+{
+    public const string Title = "Tessel 3";
+    public const int MinWidth = 360;
+    public const int MinHeight = 480;
+    /// <summary>Longest frame time handed to the game; a stall (a drag of the window, a breakpoint) does not leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+    /// <summary>How long a script's click is held, in seconds.</summary>
+    public const double ClickHold = 0.010;
+    private const double PollInterval = 0.002;
+
+    private readonly HostOptions _options;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<(double Due, InputEvent Event)> _scheduled = new();
+    private readonly List<string> _screenshots = new();
+    private InputPoller _poller = null!;
+    private double _lastFrame, _nextFrame;
+
+    private DesktopHost(HostOptions options) => _options = options;
+
+    public Engine Engine { get; private set; } = null!;
+
+    /// <summary>Opens the window, lets the game set itself up, runs until closed; returns the exit code.</summary>
+    public static int Run(HostOptions options, Action<Engine> setup) => new DesktopHost(options).RunLoop(setup);
+
+    private int RunLoop(Action<Engine> setup)
+    {
+        ScriptRunner? script = null;
+        if (_options.Script is not null)
+        {
+            var (runner, error) = ScriptRunner.Load(_options.Script);
+            if (error is not null) { Console.Error.WriteLine(error); return 2; }
+            script = runner;
+        }
+        var dataFolder = DataFolder.Resolve(_options.DataDir);
+        Directory.CreateDirectory(dataFolder);
+        using var fileLog = LogFile.Open(Path.Combine(dataFolder, "tessel3.log"));
+        if (!OpenWindow()) return 1;
+
+        Engine = new Engine(MakeServices(dataFolder));
+        _poller = new InputPoller(Engine.Input);
+        var drawing = Drawing.Open(Engine.Resources);
+        int exitCode;
+        try
+        {
+            Engine.SafeCall(() => setup(Engine), null, "setup");
+            exitCode = RunFrames(script, drawing);
+        }
+        finally
+        {
+            Engine.Current = Engine;
+            Engine.Shutdown();
+            drawing.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged.");
+        return exitCode;
+    }
+
+    /// <summary>Opens the resizable window; false, with a message, when there is no display to open it on.</summary>
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
+            return false;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // This host paces the frames itself and polls input while it waits.
+        Raylib.SetTargetFPS(0);
+        var windowAt = Raylib.GetWindowPosition();
+        Log.Info($"window at {(int)windowAt.X},{(int)windowAt.Y} size {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        return true;
+    }
+
+    private EngineServices MakeServices(string dataFolder)
+    {
+        var baseDir = AppContext.BaseDirectory;
+        return new EngineServices
+        {
+            Resources = new ResourceStore(Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources")) { PixelsPerUnit = 128f },
+            Prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json")),
+            App = new AppServices(),
+            Screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+            DataFolder = dataFolder,
+            DeviceId = DataFolder.DeviceId(dataFolder),
+            AudioDevice = RaylibAudioDevice.Open(),
+            Seed = _options.Seed,
+            HasWindow = true,
+            Settings = _options.ToSettings(),
+        };
+    }
+
+    /// <summary>Frames until the window closes, the game quits, the script ends or the frames run out; the exit code.</summary>
+    private int RunFrames(ScriptRunner? script, Drawing drawing)
+    {
+        var bench = _options.BenchFrames is { } n ? new FrameTimer(n) : null;
+        _lastFrame = _nextFrame = _clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        {
+            script?.BeforeFrame(this);
+            if (script is { Failure: not null }) return 1;
+            if (script is { QuitRequested: true }) break;
+            float dt = PaceFrame(first: frame == 0, flatOut: bench is not null);
+            frame++;
+            bool lastFrame = _options.Frames is { } limit && frame >= limit;
+            double work = StepAndDraw(dt, lastFrame, drawing);
+            if (bench is not null && bench.Add(work, drawing.World.SpritesDrawn, drawing.Ui.GraphicsDrawn)) break;
+            if (lastFrame) break;
+        }
+        if (script is { Failure: null, Finished: false } && _options.Frames is not null)
+            Log.Info("The script was not finished when the frames ran out.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Waits, polling input, until the next frame is due at the target frame rate (at once when timing frames
+    /// flat out); returns the frame time, clamped so that a stall does not leap.
+    /// </summary>
+    private float PaceFrame(bool first, bool flatOut)
+    {
+        double period = Engine.Time.TargetFrameRate > 0 && !flatOut ? 1.0 / Engine.Time.TargetFrameRate : 0;
+        _nextFrame += period;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_nextFrame < now - period) _nextFrame = now;
+        // A script's release must be out before the frame, as in the headless host.
+        double due = _scheduled.Count > 0 ? Math.Max(_nextFrame, _scheduled.Max(s => s.Due)) : _nextFrame;
+        WaitUntil(due);
+
+        now = _clock.Elapsed.TotalSeconds;
+        float dt = first ? (float)Math.Max(period, 1.0 / 60) : (float)Math.Clamp(now - _lastFrame, 0, MaxFrameTime);
+        _lastFrame = now;
+        return dt;
+    }
+
+    /// <summary>One frame of the engine, drawn, with the screenshots asked for; returns its work in milliseconds.</summary>
+    private double StepAndDraw(float dt, bool lastFrame, Drawing drawing)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Engine.Current = Engine;
+        Engine.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _poller.FlushMove();
+        Engine.BeginFrame(dt);
+        Raylib.BeginDrawing();
+        drawing.World.Draw(Engine);
+        drawing.Ui.Draw(Engine, _poller.Position);
+        if (lastFrame && _options.Screenshot is not null) _screenshots.Add(_options.Screenshot);
+        foreach (var path in _screenshots) WriteScreenshot(path);
+        _screenshots.Clear();
+        Raylib.EndDrawing();
+        _poller.Sample();
+        Engine.EndFrame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Sleeps in short steps, sampling input and sending due script events, until the given time.</summary>
+    private void WaitUntil(double time)
+    {
+        while (true)
+        {
+            _poller.Poll();
+            SendDueEvents();
+            double left = time - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > PollInterval) Thread.Sleep(1);
+            else if (left > 0.0005) Thread.Yield();
+        }
+    }
+
+    private void SendDueEvents()
+    {
+        if (_scheduled.Count == 0) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < _scheduled.Count; i++)
+        {
+            if (_scheduled[i].Due > now) continue;
+            Engine.Input.Enqueue(_scheduled[i].Event);
+            _scheduled.RemoveAt(i--);
+        }
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Read the back buffer before it is swapped; TakeScreenshot would drop the folder of the path.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("screenshot: " + full);
+        else Log.Error("Could not write the screenshot " + full);
+    }
+
+    // ---- what scripts can do -------------------------------------------------------
+
+    public void Click(Vector2 pixel)
+    {
+        Engine.Input.Enqueue(new InputEvent(InputKind.PointerDown, pixel));
+        _scheduled.Add((_clock.Elapsed.TotalSeconds + ClickHold, new InputEvent(InputKind.PointerUp, pixel)));
+    }
+
+    public void PressKey(Key key)
+    {
+        Engine.Input.Enqueue(new InputEvent(InputKind.KeyDown, default, key));
+        _scheduled.Add((_clock.Elapsed.TotalSeconds + ClickHold, new InputEvent(InputKind.KeyUp, default, key)));
+    }
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+
+    public void Screenshot(string path) => _screenshots.Add(path);
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Tessel3.Platform.Color;
+using Image = Tessel3.Platform.Image;
+
+namespace Tessel3.Desktop;
+
+/// <summary>
+/// Draws the canvases over the world in hierarchy order: pictures (simple, nine-sliced, aspect-kept or plain
+/// rounded colour), texts, then the host's own overlays (button tooltips, toasts). Canvas units become pixels
+/// through the canvas scale factor; the canvas has its origin bottom-left with y up.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const float TooltipDelay = 0.6f;
+
+    private readonly TextureCache _textures;
+    private readonly FontAtlas _font;
+    private readonly Dictionary<(string, int, int, int, bool, bool), TextLayout> _layouts = new();
+    private int _layoutGeneration = -1;
+    private Button? _hovered;
+    private double _hoverSince;
+
+    public UiRenderer(TextureCache textures, FontAtlas font)
+    {
+        _textures = textures;
+        _font = font;
+    }
+
+    public int GraphicsDrawn { get; private set; }
+
+    public void Draw(Engine engine, Vector2 pointer)
+    {
+        UiTree.RefreshLayout(engine);
+        var graphics = UiTree.Graphics(engine);
+        var tooltip = TooltipFor(engine, pointer);
+
+        // Every text of the frame is known before the first is drawn, so a new character costs one bake.
+        foreach (var (_, g) in graphics)
+            if (g is Text t && t.Value.Length > 0) _font.Want(t.Value);
+        foreach (var toast in engine.Toasts.Active) _font.Want(toast.Text);
+        if (tooltip is not null) _font.Want(tooltip.Tooltip!);
+        _font.Commit();
+        if (_layoutGeneration != _font.Generation || _layouts.Count > 4000)
+        {
+            _layouts.Clear();
+            _layoutGeneration = _font.Generation;
+        }
+
+        GraphicsDrawn = 0;
+        int screenH = engine.Screen.Height;
+        foreach (var (canvas, g) in graphics)
+        {
+            var colour = g.Color * g.StateTint;
+            if (colour.A <= 0) continue;
+            var r = g.WorldRect;
+            float sf = canvas.ScaleFactor;
+            float w = (r.MaxX - r.MinX) * sf, h = (r.MaxY - r.MinY) * sf;
+            float cx = (r.MinX + r.MaxX) / 2 * sf, cy = screenH - (r.MinY + r.MaxY) / 2 * sf;
+            float s = g.StateScale;
+            var rect = new Rectangle(cx - w * s / 2, cy - h * s / 2, w * s, h * s);
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            switch (g)
+            {
+                case Image image: DrawImage(image, rect, sf * s, colour); break;
+                case Text text: DrawText(text, rect, sf * s, colour); break;
+            }
+            GraphicsDrawn++;
+        }
+
+        if (tooltip is not null) DrawTooltip(engine, tooltip);
+        DrawToasts(engine);
+    }
+
+    private void DrawImage(Image image, Rectangle rect, float scale, Color colour)
+    {
+        var tint = colour.ToRaylib();
+        if (image.Sprite is null)
+        {
+            float radius = image.CornerRadius * scale;
+            if (radius <= 0.5f) { Raylib.DrawRectangleRec(rect, tint); return; }
+            float roundness = Math.Min(1f, radius / (Math.Min(rect.Width, rect.Height) / 2));
+            Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
+            return;
+        }
+        var sprite = image.Sprite;
+        if (!_textures.TryGet(sprite, out var texture)) return;
+        if (image.Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            // Borders are in sprite pixels at canvas scale; raylib draws them at source size, so draw
+            // in canvas units under a scaling matrix.
+            var (left, bottom, right, top) = sprite.Border;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                Left = left, Top = top, Right = right, Bottom = bottom,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(rect.X, rect.Y, 0);
+            Rlgl.Scalef(scale, scale, 1);
+            Raylib.DrawTextureNPatch(texture, info, new Rectangle(0, 0, rect.Width / scale, rect.Height / scale), Vector2.Zero, 0, tint);
+            Rlgl.PopMatrix();
+            return;
+        }
+        var dest = rect;
+        if (image.PreserveAspect && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float aspect = (float)sprite.Width / sprite.Height;
+            float w = rect.Width, h = rect.Height;
+            if (w / h > aspect) w = h * aspect; else h = w / aspect;
+            dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, tint);
+    }
+
+    private void DrawText(Text text, Rectangle rect, float scale, Color colour)
+    {
+        if (text.Value.Length == 0) return;
+        float px = text.FontSize * scale;
+        if (px < 1) return;
+        var layout = Layout(text.Value, px, rect.Width, rect.Height, text.Wrap, text.BestFit);
+        float block = layout.Height;
+        int row = (int)text.Alignment / 3, col = (int)text.Alignment % 3;
+        float top = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - block) / 2, _ => rect.Y + rect.Height - block };
+        var tint = colour.ToRaylib();
+        var outline = (text.OutlineColor * new Color(1, 1, 1, colour.A)).ToRaylib();
+        float o = Math.Max(1f, layout.FontPx / 22f);
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float lw = layout.Widths[i];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2, _ => rect.X + rect.Width - lw };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * layout.LineHeight + (layout.LineHeight - layout.FontPx) / 2));
+            if (text.Outline)
+            {
+                _font.Draw(layout.Lines[i], pos + new Vector2(-o, -o), layout.FontPx, outline);
+                _font.Draw(layout.Lines[i], pos + new Vector2(o, -o), layout.FontPx, outline);
+                _font.Draw(layout.Lines[i], pos + new Vector2(-o, o), layout.FontPx, outline);
+                _font.Draw(layout.Lines[i], pos + new Vector2(o, o), layout.FontPx, outline);
+            }
+            _font.Draw(layout.Lines[i], pos, layout.FontPx, tint);
+        }
+    }
+
+    private TextLayout Layout(string value, float px, float width, float height, bool wrap, bool bestFit)
+    {
+        var key = (value, (int)MathF.Round(px * 4), (int)MathF.Round(width), (int)MathF.Round(height), wrap, bestFit);
+        if (_layouts.TryGetValue(key, out var hit)) return hit;
+        var layout = bestFit ? TextLayout.Fit(_font, value, px, width, height, wrap) : TextLayout.Make(_font, value, px, width, wrap);
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private Button? TooltipFor(Engine engine, Vector2 pointer)
+    {
+        Button? button = null;
+        if (UiTree.Raycast(engine, pointer) is { } hit)
+            for (var o = hit.Graphic.SceneObject; o is not null && button is null; o = o.Parent)
+                button = o.GetComponent<Button>();
+        if (button is null || string.IsNullOrEmpty(button.Tooltip) || !button.IsActiveAndEnabled) { _hovered = null; return null; }
+        if (!ReferenceEquals(button, _hovered)) { _hovered = button; _hoverSince = engine.Time.UnscaledTime; }
+        return engine.Time.UnscaledTime - _hoverSince >= TooltipDelay ? button : null;
+    }
+
+    private void DrawTooltip(Engine engine, Button button)
+    {
+        var rect = button.Transform.Rect;
+        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null) return;
+        var r = rect.WorldRect;
+        var anchor = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, r.MaxY));
+        float px = Math.Max(12f, engine.Screen.Height * 0.02f);
+        DrawPill(engine, button.Tooltip!, new Vector2(anchor.X, anchor.Y - px * 1.2f), px, 1f);
+    }
+
+    private void DrawToasts(Engine engine)
+    {
+        var toasts = engine.Toasts.Active;
+        if (toasts.Count == 0) return;
+        float px = Math.Max(14f, engine.Screen.Height * 0.024f);
+        float y = engine.Screen.Height * 0.84f;
+        for (int i = toasts.Count - 1; i >= 0; i--)
+        {
+            var t = toasts[i];
+            // Fade in and out over a fifth of a second.
+            float alpha = Math.Clamp(Math.Min(t.Age, t.Duration - t.Age) / 0.2f, 0f, 1f);
+            DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, y), px, alpha);
+            y -= px * 2.4f;
+        }
+    }
+
+    /// <summary>A rounded dark label centred on a point.</summary>
+    private void DrawPill(Engine engine, string text, Vector2 centre, float px, float alpha)
+    {
+        float maxWidth = engine.Screen.Width * 0.8f;
+        var layout = Layout(text, px, maxWidth, 100000f, wrap: true, bestFit: false);
+        float w = layout.MaxWidth + px * 1.6f, h = layout.Height + px * 0.8f;
+        var box = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+        Raylib.DrawRectangleRounded(box, 1f, 12, new Color(0.1f, 0.1f, 0.12f, 0.82f * alpha).ToRaylib());
+        var tint = new Color(1, 1, 1, alpha).ToRaylib();
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var pos = new Vector2(MathF.Round(centre.X - layout.Widths[i] / 2), MathF.Round(box.Y + px * 0.4f + i * layout.LineHeight + (layout.LineHeight - px) / 2));
+            _font.Draw(layout.Lines[i], pos, px, tint);
+        }
+    }
+}

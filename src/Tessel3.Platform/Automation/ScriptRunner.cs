@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tessel3.Platform;
+
+/// <summary>
+/// Timed inputs read from a text file, one command a line, run between frames by either host:
+/// <c>wait S</c> (seconds of the engine's unscaled clock), <c>frames N</c>, <c>click X Y</c> (canvas units),
+/// <c>click-ui NAME</c>, <c>press-world X Y</c>, <c>key NAME</c>, <c>resize W H</c>, <c>screenshot PATH</c>,
+/// <c>wait-for NAME [S]</c> (until an active object has that name), <c>quit</c>; <c># comment</c>.
+/// Every input is followed by one frame so that the next command sees its effect.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <summary>A line of the script: its number, its command and what followed the command.</summary>
+    public sealed record Command(int Line, string Verb, string Arguments);
+
+    /// <summary>Carries a command out; true when the next command may follow before the same frame.</summary>
+    private delegate bool Handler(ScriptRunner script, IScriptTarget target);
+
+    /// <summary>
+    /// A command's entry in the table: what its arguments must be (for the message when they are not), and
+    /// how its line is read into a handler (null when the arguments are wrong).
+    /// </summary>
+    private sealed record Verb(string Needs, Func<Arguments, Handler?> Read);
+
+    private static readonly Dictionary<string, Verb> Verbs = new(StringComparer.Ordinal)
+    {
+        ["wait"] = new("needs seconds (a number of 0 or more)",
+            a => a.Count == 1 && a.Number(0) is { } s && s >= 0 ? (r, t) => r.WaitSeconds(t.Engine, s) : null),
+        ["frames"] = new("needs a whole number above 0",
+            a => a.Count == 1 && a.Whole(0) is { } n && n > 0 ? (r, _) => r.WaitFrames(n) : null),
+        ["wait-for"] = new("needs an object name and optional seconds",
+            a => a.Count == 1 || (a.Count == 2 && a.Number(1) is > 0)
+                ? (r, t) => r.WaitFor(t.Engine, a[0], a.Count == 2 ? a.Number(1)!.Value : 10) : null),
+        ["click"] = new("needs two numbers X Y",
+            a => a.Point() is { } p ? (r, t) => r.ClickCanvas(t, p) : null),
+        ["press-world"] = new("needs two numbers X Y",
+            a => a.Point() is { } p ? (r, t) => r.PressWorld(t, p) : null),
+        ["click-ui"] = new("needs the name of a UI element",
+            a => a.Rest is { Length: > 0 } name ? (r, t) => r.ClickUi(t, name) : null),
+        ["key"] = new("needs a key name (for example ESCAPE, SPACE, A, 1, F1)",
+            a => a.Count == 1 && TryKey(a[0], out var key) ? (r, t) => r.Input(() => t.PressKey(key)) : null),
+        ["resize"] = new("needs a width and a height in pixels",
+            a => a.Count == 2 && a.Whole(0) is { } w && a.Whole(1) is { } h && w > 0 && h > 0
+                ? (r, t) => r.Input(() => t.Resize(w, h)) : null),
+        ["screenshot"] = new("needs a file path",
+            a => a.Rest is { Length: > 0 } path ? (r, t) => r.Input(() => t.Screenshot(path)) : null),
+        ["quit"] = new("takes nothing after it",
+            a => a.Rest.Length == 0 ? (r, _) => r.Quit() : null),
+    };
+
+    private readonly List<(Command Command, Handler Run)> _steps;
+    private readonly string _source;
+    private int _next;
+    private Command? _current;
+    /// <summary>The wait of the last command, asked once before each frame: true while it still holds.</summary>
+    private Func<Engine, bool>? _waiting;
+
+    private ScriptRunner(string source, List<(Command, Handler)> steps)
+    {
+        _source = source;
+        _steps = steps;
+    }
+
+    public IReadOnlyList<Command> Commands => _steps.Select(s => s.Command).ToList();
+    public bool Finished => _next >= _steps.Count && _waiting is null;
+    /// <summary>Set when a command could not be carried out; the host stops the run.</summary>
+    public string? Failure { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public static (ScriptRunner? Runner, string? Error) Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"tessel3: cannot read the script '{path}': {ex.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script")
+    {
+        var steps = new List<(Command, Handler)>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+            var verb = parts[0].ToLowerInvariant();
+            var args = new Arguments(parts.Length > 1 ? parts[1].Trim() : "");
+            string? error;
+            if (!Verbs.TryGetValue(verb, out var entry)) error = $"unknown command '{parts[0]}'";
+            else if (entry.Read(args) is { } handler)
+            {
+                steps.Add((new Command(i + 1, verb, args.Rest), handler));
+                continue;
+            }
+            else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{args.Rest}'" : "");
+            return (null, $"tessel3: {source}:{i + 1}: {error}");
+        }
+        return (new ScriptRunner(source, steps), null);
+    }
+
+    /// <summary>Runs the commands that are due before the next frame; returns when one needs frames to pass.</summary>
+    public void BeforeFrame(IScriptTarget target)
+    {
+        if (Failure is not null || QuitRequested || StillWaiting(target.Engine)) return;
+        while (_next < _steps.Count && Failure is null)
+        {
+            var (command, run) = _steps[_next++];
+            _current = command;
+            if (!run(this, target)) return;
+        }
+    }
+
+    private bool StillWaiting(Engine engine)
+    {
+        if (_waiting is null) return false;
+        if (_waiting(engine)) return true;
+        _waiting = null;
+        return false;
+    }
+
+    // ---- the commands --------------------------------------------------------------
+
+    private bool WaitSeconds(Engine engine, double seconds)
+    {
+        if (seconds <= 0) return true;
+        double until = engine.Time.UnscaledTime + seconds;
+        // A hair of slack so that 1.5 s at 1/30 s frames is 45 frames, not 46.
+        _waiting = e => e.Time.UnscaledTime + 1e-6 < until;
+        return false;
+    }
+
+    private bool WaitFrames(int frames)
+    {
+        int left = frames;
+        _waiting = _ => --left > 0;
+        return false;
+    }
+
+    private bool WaitFor(Engine engine, string name, double timeout)
+    {
+        if (engine.Find(name) is not null) return true;
+        double deadline = engine.Time.UnscaledTime + timeout;
+        _waiting = e =>
+        {
+            if (e.Find(name) is not null) return false;
+            if (e.Time.UnscaledTime >= deadline)
+                Fail($"no active object named '{name}' appeared within {timeout.ToString(CultureInfo.InvariantCulture)} s");
+            return true;
+        };
+        return false;
+    }
+
+    private bool ClickCanvas(IScriptTarget target, Vector2 point)
+    {
+        UiTree.RefreshLayout(target.Engine);
+        var canvases = UiTree.RootCanvases(target.Engine);
+        if (canvases.Count == 0) return Fail("'click' needs a canvas in the scene");
+        return Input(() => target.Click(canvases[^1].CanvasToScreen(point)));
+    }
+
+    private bool ClickUi(IScriptTarget target, string name)
+    {
+        if (!TryUiCentre(target.Engine, name, out var pixel, out var why)) return Fail(why);
+        return Input(() => target.Click(pixel));
+    }
+
+    private bool PressWorld(IScriptTarget target, Vector2 point)
+    {
+        if (Camera.Main is not { } camera) return Fail("'press-world' needs a camera in the scene");
+        return Input(() => target.Click(camera.WorldToScreen(new Vector3(point, 0), target.Engine.Screen)));
+    }
+
+    /// <summary>Sends an input, then lets one frame pass so that the next command sees its effect.</summary>
+    private bool Input(Action send)
+    {
+        send();
+        return WaitFrames(1);
+    }
+
+    private bool Quit()
+    {
+        QuitRequested = true;
+        return false;
+    }
+
+    private bool Fail(string why)
+    {
+        Failure = $"tessel3: {_source}:{_current?.Line}: {why}";
+        Log.Error(Failure);
+        return false;
+    }
+
+    /// <summary>The screen pixel at the centre of the active UI element with this name.</summary>
+    public static bool TryUiCentre(Engine engine, string name, out Vector2 pixel, out string why)
+    {
+        pixel = default;
+        UiTree.RefreshLayout(engine);
+        var obj = engine.Find(name);
+        if (obj is null) { why = $"no active UI element named '{name}'"; return false; }
+        var rect = obj.Transform.Rect;
+        var canvas = obj.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null) { why = $"'{name}' is not a UI element on a canvas"; return false; }
+        var r = rect.WorldRect;
+        pixel = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2));
+        why = "";
+        return true;
+    }
+
+    // ---- reading a line ------------------------------------------------------------
+
+    private static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        var n = name.ToUpperInvariant() switch { "ESC" => "ESCAPE", "RETURN" => "ENTER", var other => other };
+        if (n.Length == 1 && char.IsAsciiDigit(n[0])) n = "DIGIT" + n;
+        return Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    /// <summary>What follows the command on its line, whole and split at white space.</summary>
+    private readonly struct Arguments(string rest)
+    {
+        private readonly string[] _parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+        public string Rest { get; } = rest;
+        public int Count => _parts.Length;
+        public string this[int i] => _parts[i];
+
+        /// <summary>A finite number, or null.</summary>
+        public double? Number(int i) =>
+            double.TryParse(_parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : null;
+
+        /// <summary>Digits only, or null.</summary>
+        public int? Whole(int i) =>
+            int.TryParse(_parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+        public Vector2? Point() =>
+            Count == 2 && Number(0) is { } x && Number(1) is { } y ? new Vector2((float)x, (float)y) : null;
+    }
+}

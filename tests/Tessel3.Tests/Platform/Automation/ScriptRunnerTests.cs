@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tessel3.Platform;
+using Tessel3.Desktop;
+
+namespace Tessel3.Tests.Platform.Automation;
+
+/// <summary>Scripts on the headless host, against the host's demo scene.</summary>
+public class ScriptRunnerTests
+{
+    /// <summary>The headless side of a script: inputs straight into the queue, as HeadlessRunner does.</summary>
+    private sealed class Target(HeadlessHost host) : IScriptTarget
+    {
+        public List<string> Shots { get; } = new();
+        public Engine Engine => host.Engine;
+        public void Click(Vector2 pixel) { Engine.Input.Enqueue(new(InputKind.PointerDown, pixel)); Engine.Input.Enqueue(new(InputKind.PointerUp, pixel)); }
+        public void PressKey(Key key) { Engine.Input.Enqueue(new(InputKind.KeyDown, default, key)); Engine.Input.Enqueue(new(InputKind.KeyUp, default, key)); }
+        public void Resize(int width, int height) => Engine.Screen.Resize(width, height);
+        public void Screenshot(string path) => Shots.Add(path);
+    }
+
+    private static HeadlessHost DemoHost()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Width = 540, Height = 960, ResourceRoots = TestPaths.GameRoots, PixelsPerUnit = 128 });
+        DemoScene.Load(host.Engine, tiles: 12);
+        return host;
+    }
+
+    /// <summary>Runs the script to its end; returns the frames it took.</summary>
+    private static int RunToEnd(HeadlessHost host, ScriptRunner script, Target target, int limit = 1000)
+    {
+        int frames = 0;
+        while (frames < limit)
+        {
+            script.BeforeFrame(target);
+            if (script.Finished || script.Failure is not null || script.QuitRequested) break;
+            host.StepFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    private static ScriptRunner Parse(string text)
+    {
+        var (runner, error) = ScriptRunner.Parse(text, "test.txt");
+        Assert.Null(error);
+        return runner!;
+    }
+
+    [Fact]
+    public void Clicks_presses_and_keys_reach_the_scene()
+    {
+        using var host = DemoHost();
+        var target = new Target(host);
+        var script = Parse("""
+            frames 2
+            click-ui DemoButton
+            click 375 230
+            click-ui DemoButton
+            press-world 0 4.85
+            key esc
+            screenshot out/a.png
+            """);
+        RunToEnd(host, script, target);
+        Assert.Null(script.Failure);
+        Assert.Equal("Clicks: 3", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
+        Assert.Equal(DemoScene.MarkerPressedTint, host.Engine.Find("Marker")!.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(DemoScene.EscapeBackground, Camera.Main!.Background);
+        Assert.Equal(new[] { "out/a.png" }, target.Shots);
+    }
+
+    [Theory]
+    [InlineData("wait 1.5", 45)]
+    [InlineData("wait 0", 0)]
+    [InlineData("frames 10", 10)]
+    [InlineData("frames 4\nwait 0.1", 7)]
+    public void Waits_count_frames_and_clock_seconds(string text, int frames)
+    {
+        using var host = DemoHost();
+        Assert.Equal(frames, RunToEnd(host, Parse(text), new Target(host)));
+    }
+
+    [Fact]
+    public void Resize_changes_the_screen_and_clicks_follow_the_new_scale()
+    {
+        using var host = DemoHost();
+        var script = Parse("resize 800 600\nframes 1\nclick 375 230");
+        RunToEnd(host, script, new Target(host));
+        Assert.Equal((800, 600), (host.Engine.Screen.Width, host.Engine.Screen.Height));
+        Assert.Equal("Clicks: 1", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void Wait_for_holds_the_next_command_until_the_object_appears()
+    {
+        using var host = DemoHost();
+        var target = new Target(host);
+        var script = Parse("wait-for Late\nclick-ui DemoButton");
+        var counter = host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!;
+        var before = counter.Value;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            script.BeforeFrame(target);
+            host.StepFrame();
+        }
+        Assert.Equal(before, counter.Value);
+        new SceneObject(host.Engine, "Late");
+        RunToEnd(host, script, target);
+        Assert.True(script.Finished);
+        Assert.Null(script.Failure);
+        Assert.Equal("Clicks: 1", counter.Value);
+    }
+
+    [Theory]
+    [InlineData("click-ui NoSuchButton", "test.txt:1: no active UI element named 'NoSuchButton'")]
+    [InlineData("frames 1\nwait-for Nothing 0.2", "test.txt:2: no active object named 'Nothing' appeared within 0.2 s")]
+    public void A_command_that_cannot_be_carried_out_fails_the_run(string text, string failure)
+    {
+        using var host = DemoHost();
+        host.FailOnError = false;
+        var script = Parse(text);
+        RunToEnd(host, script, new Target(host));
+        Assert.Equal("tessel3: " + failure, script.Failure);
+    }
+
+    [Theory]
+    [InlineData("clik 1 2", "test.txt:1: unknown command 'clik'")]
+    [InlineData("# fine\n\nwait soon", "test.txt:3: 'wait' needs seconds")]
+    [InlineData("wait -1", "'wait' needs seconds")]
+    [InlineData("frames 0", "'frames' needs a whole number above 0")]
+    [InlineData("click 10", "'click' needs two numbers X Y")]
+    [InlineData("press-world a b", "'press-world' needs two numbers X Y")]
+    [InlineData("key HYPER", "'key' needs a key name")]
+    [InlineData("resize 0 100", "'resize' needs a width and a height")]
+    [InlineData("screenshot", "'screenshot' needs a file path")]
+    [InlineData("click-ui", "'click-ui' needs the name")]
+    [InlineData("quit now", "'quit' takes nothing")]
+    public void Wrong_lines_are_reported_with_their_number(string text, string message)
+    {
+        var (runner, error) = ScriptRunner.Parse(text, "test.txt");
+        Assert.Null(runner);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_headless_runner_plays_a_script_on_the_demo_scene()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessel3-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "s.txt"), "frames 2\nclick-ui DemoButton\nwait 1\nclick-ui DemoButton\nquit\n");
+            var parsed = HostOptions.Parse(new[] { "--headless", "--demo", "--data-dir", dir, "--script", Path.Combine(dir, "s.txt"), "--seed", "3" });
+            Assert.True(parsed.Ok, parsed.Error);
+            int code = HeadlessRunner.Run(parsed.Options!, e => DemoScene.Load(e, 12));
+            Assert.Equal(0, code);
+            Assert.Contains("demo button clicked 2", lines);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Tessel3.Platform;
+
+namespace Tessel3.Tests.Platform.Hosting;
+
+public class HostOptionsTests
+{
+    private static readonly HostOptions.ExtraOption[] GameOptions =
+    {
+        new("--autoplay", TakesValue: true), new("--tools", TakesValue: false), new("--quiet", TakesValue: false), new("--save-soak", TakesValue: true),
+    };
+
+    [Fact]
+    public void Every_option_is_read_and_game_options_pass_through()
+    {
+        var r = HostOptions.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--channel", "HYKB", "--seed", "-5", "--size", "720x1280", "--frames", "10",
+            "--screenshot", "a.png", "--script", "s.txt", "--headless", "--tools", "--autoplay=12", "--quiet",
+        }, GameOptions);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal(("/tmp/x", "HYKB", -5, 720, 1280, 10), (o.DataDir, o.Channel, o.Seed, o.Width, o.Height, o.Frames));
+        Assert.Equal(("a.png", "s.txt", true, false), (o.Screenshot, o.Script, o.Headless, o.Demo));
+        Assert.Equal(new[] { "--tools", "--autoplay", "12", "--quiet" }, o.Extra);
+        var settings = o.ToSettings();
+        Assert.Equal("HYKB", settings["channel"]);
+        Assert.Equal("12", settings["autoplay"]);
+        Assert.Equal("true", settings["tools"]);
+    }
+
+    [Fact]
+    public void Defaults_are_the_portrait_window_without_a_channel_setting()
+    {
+        var r = HostOptions.Parse(Array.Empty<string>());
+        Assert.True(r.Ok);
+        Assert.Equal((540, 960, null, null, false), (r.Options!.Width, r.Options.Height, r.Options.Seed, r.Options.Frames, r.Options.Headless));
+        Assert.False(r.Options.ToSettings().ContainsKey("channel"));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--seed x", "--seed needs a whole number, got 'x'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--size 540", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 0x960", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size -5x9", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
+    [InlineData("--frames 2.5", "--frames needs a whole number above 0")]
+    [InlineData("--autoplay", "--autoplay needs a value")]
+    [InlineData("--autoplay --tools", "--autoplay needs a value, got the option '--tools'")]
+    [InlineData("--tools=yes", "--tools takes no value")]
+    [InlineData("--headless=no", "--headless takes no value")]
+    [InlineData("--data-dir --seed 3", "--data-dir needs a value, got the option '--seed'")]
+    [InlineData("--seed=", "--seed needs a whole number, got ''")]
+    [InlineData("--save-soak", "--save-soak needs a value")]
+    [InlineData("--channel   ", "--channel needs a value")]
+    public void Wrong_command_lines_give_a_message(string line, string message)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (line.EndsWith("   ", StringComparison.Ordinal)) args = new[] { "--channel", " " };
+        var r = HostOptions.Parse(args, GameOptions);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Fact]
+    public void Game_options_unknown_to_the_game_are_refused_too()
+    {
+        Assert.Contains("unknown option '--autoplay'", HostOptions.Parse(new[] { "--autoplay", "3" }).Error);
+    }
+
+    [Fact]
+    public void Help_lists_the_game_options()
+    {
+        var r = HostOptions.Parse(new[] { "--help" }, GameOptions);
+        Assert.True(r.HelpRequested);
+        var usage = HostOptions.Usage(GameOptions);
+        Assert.Contains("--screenshot FILE", usage);
+        Assert.Contains("--save-soak VALUE", usage);
+    }
+}

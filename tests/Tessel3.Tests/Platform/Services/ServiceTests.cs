@@ -1,0 +1,87 @@
+using Tessel3.Platform;
+
+namespace Tessel3.Tests.Platform.Services;
+
+public class ServiceTests
+{
+    [Fact]
+    public void Preferences_round_trip_through_their_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("prefs").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "prefs.json");
+            var a = new PreferenceStore(file);
+            a.SetInt("MusicKey", 2);
+            a.SetFloat("volume", 0.25f);
+            a.SetString("systemLanguage", "中文 \"quoted\"");
+            var b = new PreferenceStore(file);
+            Assert.Equal(2, b.GetInt("MusicKey"));
+            Assert.Equal(0.25f, b.GetFloat("volume"));
+            Assert.Equal("中文 \"quoted\"", b.GetString("systemLanguage"));
+            Assert.Equal(7, b.GetInt("absent", 7));
+            Assert.Equal(0, b.GetInt("systemLanguage"));
+            b.DeleteKey("MusicKey");
+            Assert.False(new PreferenceStore(file).HasKey("MusicKey"));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("{\"MusicKey\": 2")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void A_damaged_preferences_file_gives_defaults_and_an_error_line(string content)
+    {
+        var dir = Directory.CreateTempSubdirectory("prefs").FullName;
+        var errors = new List<string>();
+        using var sink = Log.AddSink((l, s) => { if (l == LogLevel.Error) errors.Add(s); });
+        try
+        {
+            var file = Path.Combine(dir, "prefs.json");
+            File.WriteAllText(file, content);
+            var p = new PreferenceStore(file);
+            Assert.Equal(1, p.GetInt("MusicKey", 1));
+            Assert.Contains(errors, e => e.Contains("damaged"));
+            p.SetInt("MusicKey", 2);
+            Assert.Equal(2, new PreferenceStore(file).GetInt("MusicKey"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private sealed class Record
+    {
+        public int level = 1;
+        public int coin = 0;
+        public List<int>? stars = new() { 0 };
+        public string name = "a\"b";
+    }
+
+    [Fact]
+    public void Json_is_compact_in_declaration_order_with_quotes_escaped()
+    {
+        Assert.Equal("{\"level\":1,\"coin\":0,\"stars\":[0],\"name\":\"a\\\"b\"}", JsonText.Serialize(new Record()));
+        var back = JsonText.Deserialize<Record>("{\"coin\":5}");
+        Assert.Equal((1, 5), (back.level, back.coin));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonText.Deserialize<Record>("{\"coin\":"));
+    }
+
+    [Fact]
+    public void Device_id_comes_from_the_machine_id_else_is_made_once_and_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("dev").FullName;
+        try
+        {
+            var machine = Path.Combine(dir, "machine-id");
+            File.WriteAllText(machine, "abc123\nsecond line\n");
+            Assert.Equal("abc123", DataFolder.DeviceId(dir, machine));
+            var missing = Path.Combine(dir, "nope");
+            var made = DataFolder.DeviceId(dir, missing);
+            Assert.Equal(made, DataFolder.DeviceId(dir, missing));
+            Assert.NotEqual("abc123", made);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
