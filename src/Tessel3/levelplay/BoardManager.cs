@@ -106,7 +106,16 @@ public class BoardManager : Component
         }
         Bar?.SetActive(true);
         CurrentLevel = Level;
-        currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        try
+        {
+            currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        }
+        catch (Exception ex)
+        {
+            // a damaged or missing text stops this level only; the start is abandoned with what was set so far
+            Log.Error($"Level {Level} (\"{LevelManager.LevelPath(Level)}\") cannot be played: {Describe(ex)}");
+            return;
+        }
         GameEventSystem.current.SetTimeBar(300, 60, 150, 240);
         GameEventSystem.current.TimeControl(1);
         characters.Clear();
@@ -115,6 +124,13 @@ public class BoardManager : Component
         bar = new StackInBoard();
         histoire = new List<Record>();
         CreateNewBoard();
+    }
+
+    private static string Describe(Exception ex)
+    {
+        bool expected = ex is ArgumentException or IndexOutOfRangeException or FormatException or InvalidDataException
+            or System.Text.Json.JsonException;
+        return (expected ? ex.Message : ex.GetType().Name + ": " + ex.Message).ReplaceLineEndings(" ");
     }
 
     private void CreateNewBoard()
