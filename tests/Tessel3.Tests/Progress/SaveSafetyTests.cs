@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tessel3.Platform;
 
 namespace Tessel3.Tests.Progress;
@@ -127,16 +126,13 @@ public class SaveSafetyTests
         Assert.Empty(host.TakeErrors());
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     public enum Entry { Fifo, LinkToDevZero, LinkToGoodSave, Folder, OverOneMegabyte, Empty }
 
     private static void Plant(Entry entry, string path, string elsewhere)
     {
         switch (entry)
         {
-            case Entry.Fifo: Assert.Equal(0, mkfifo(path, 0x180)); break;
+            case Entry.Fifo: SaveFiles.MakeFifo(path); break;
             case Entry.LinkToDevZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
             case Entry.LinkToGoodSave:
                 File.WriteAllBytes(elsewhere, SaveFiles.Scramble(SaveFiles.FileText(SaveFiles.Record(9, 9))));
