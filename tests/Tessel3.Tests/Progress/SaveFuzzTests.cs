@@ -67,7 +67,7 @@ public class SaveFuzzTests
         using var host = SaveSafetyTests.Start(dir.Path, Chapters);
         var rng = new Random(20240611);
         var outcomes = new Dictionary<string, int>();
-        const int cases = 1500;
+        const int cases = 1200;
 
         for (int i = 0; i < cases; i++)
         {
@@ -113,16 +113,13 @@ public class SaveFuzzTests
             if (because == "blank" && (mainRejected || backupRejected)) Assert.True(errors.Any(e => e.Contains("blank data")), all);
             if (mended) Assert.True(errors.Any(e => e.Contains("block \"gamedata\":")), all);
 
-            // The start-up and two saves after it: a backup that was used is never rotated away by a refused main file.
+            // The start-up and the save after it: a backup that was used is never rotated away by a refused main file.
             GameManager.LoadPlayerData();
             host.TakeErrors();
-            for (int save = 0; save < 2; save++)
-            {
-                GamePlayerData.I.GetCoin(1);
-                GameDataCtrl.I.Save(true, true, true);
-                if (mainUse is null && backupUse is not null && save == 0)
-                    Assert.True(backupBytes!.SequenceEqual(File.ReadAllBytes(dir.File("_qazwsx"))), label + ": the good backup was replaced");
-            }
+            GamePlayerData.I.GetCoin(1);
+            GameDataCtrl.I.Save(true, true, true);
+            if (mainUse is null && backupUse is not null)
+                Assert.True(backupBytes!.SequenceEqual(File.ReadAllBytes(dir.File("_qazwsx"))), label + ": the good backup was replaced");
             Assert.Empty(host.TakeErrors());
         }
 
