@@ -12,6 +12,8 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
     public const string SaveName_qz = "qazwsx";
     public const string SaveName_kx = "wsxqaz";
     private const string BackupPrefix = "_";
+    /// <summary>A save is a few kilobytes: anything larger is damage, refused without reading it all.</summary>
+    public const int MaxSaveBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -128,8 +130,6 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         data = bytes;
         return outcome;
     }
-
-    public const int MaxSaveBytes = 1 << 20;
 
     /// <summary>
     /// The main file, else the backup; a main file that is there but refused, unreadable or without usable data
