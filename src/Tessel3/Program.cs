@@ -15,9 +15,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // hidden mode for the save crash test: save in a loop until killed
-        if (args.Length == 3 && args[0] == "--save-soak") return SaveSoak.Run(args[1], args[2]);
-
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
         var settings = parsed.Options!.ToSettings();

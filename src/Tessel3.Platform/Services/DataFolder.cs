@@ -33,9 +33,10 @@ public static class DataFolder
         var kept = Path.Combine(dataFolder, "device-id");
         try
         {
-            if (File.Exists(kept))
+            // an id is a few dozen bytes; anything else at the name is replaced by a fresh id
+            if (RegularFile.Read(kept, out var bytes, out _, maxBytes: 4096) == FileReadOutcome.Read)
             {
-                var id = File.ReadAllText(kept).Trim();
+                var id = System.Text.Encoding.UTF8.GetString(bytes).Trim();
                 if (id.Length > 0) return id;
             }
             var fresh = Guid.NewGuid().ToString("N");

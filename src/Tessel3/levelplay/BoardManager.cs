@@ -66,7 +66,8 @@ public class BoardManager : Component
     protected override void Start()
     {
         for (int i = 1; i <= totalSprites; i++)
-            all_characters.Add(Engine.Resources.LoadSprite("Icon/" + i.ToString(CultureInfo.InvariantCulture)));
+            all_characters.Add(Engine.Resources.LoadSprite(TilePicturePath(i)));
+        AddStandIns();
         Log.Info("瓦片图片资源加载完成");
 
         var barBounds = Bar?.GetComponent<SpriteRenderer>()?.Bounds ?? default;
@@ -77,6 +78,28 @@ public class BoardManager : Component
         xBar = tileW / 1.5f + barW * -0.5f;
         yBar = (Bar?.Transform.Position.Y ?? 0f) + barH / 7.75f;
         Log.Info("xBar : " + xBar.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static string TilePicturePath(int number) => "Icon/" + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A missing or damaged picture gets a numbered stand-in of the others' size: its tiles stay visible, can be
+    /// tapped and form their own triples, so every level can still be won.
+    /// </summary>
+    private void AddStandIns()
+    {
+        var size = all_characters.FirstOrDefault(c => c is not null) ?? Engine.Resources.LoadSprite("Tile/Face");
+        int width = size?.Width ?? 128, height = size?.Height ?? 128;
+        for (int i = 0; i < all_characters.Count; i++)
+        {
+            if (all_characters[i] is not null) continue;
+            var path = TilePicturePath(i + 1);
+            var file = Engine.Resources.FindFile(path, ".png");
+            Log.Error(file is null
+                ? $"Tile picture \"{path}.png\" is missing from the resource folders; its tiles show a stand-in numbered {i + 1}"
+                : $"Tile picture \"{file}\" is empty or not a complete PNG; its tiles show a stand-in numbered {i + 1}");
+            all_characters[i] = Engine.Resources.StandInSprite(path, i + 1, width, height);
+        }
     }
 
     /// <summary>The world width of the tile template's picture, read from a copy that never wakes.</summary>
@@ -106,7 +129,16 @@ public class BoardManager : Component
         }
         Bar?.SetActive(true);
         CurrentLevel = Level;
-        currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        try
+        {
+            currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        }
+        catch (Exception ex)
+        {
+            // a damaged or missing text stops this level only; the start is abandoned with what was set so far
+            Log.Error($"Level {Level} (\"{LevelManager.LevelPath(Level)}\") cannot be played: {Describe(ex)}");
+            return;
+        }
         GameEventSystem.current.SetTimeBar(300, 60, 150, 240);
         GameEventSystem.current.TimeControl(1);
         characters.Clear();
@@ -115,6 +147,13 @@ public class BoardManager : Component
         bar = new StackInBoard();
         histoire = new List<Record>();
         CreateNewBoard();
+    }
+
+    private static string Describe(Exception ex)
+    {
+        bool expected = ex is ArgumentException or IndexOutOfRangeException or FormatException or InvalidDataException
+            or System.Text.Json.JsonException;
+        return (expected ? ex.Message : ex.GetType().Name + ": " + ex.Message).ReplaceLineEndings(" ");
     }
 
     private void CreateNewBoard()

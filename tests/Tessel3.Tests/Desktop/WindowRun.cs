@@ -50,6 +50,7 @@ public sealed class WindowRun
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
+        psi.Environment["DOTNET_GCHeapHardLimit"] = ChildProcesses.HeapHardLimit;
         if (withDisplay && XvfbRun is { } xvfb)
         {
             psi.FileName = xvfb;

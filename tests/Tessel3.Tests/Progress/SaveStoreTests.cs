@@ -184,14 +184,14 @@ public class SaveStoreTests
         SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)));
         GameDataCtrl.I.Load(true, true, true);
         Assert.Equal(8, GamePlayerData.I.GetLevel());
-        var errors = host.TakeErrors();
-        Assert.Contains(errors, e => e.Contains("\"qazwsx\" is damaged"));
-        Assert.Contains(errors, e => e.Contains("Restored"));
+        var error = Assert.Single(host.TakeErrors());
+        Assert.Contains("\"qazwsx\" is damaged", error);
+        Assert.Contains("using its backup \"_qazwsx\"", error);
 
         SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)), id: "another-device");
         GameDataCtrl.I.Load(true, true, true);
         Assert.Equal(0, GamePlayerData.I.GetLevel());
-        Assert.Contains(host.TakeErrors(), e => e.Contains("blank data"));
+        Assert.Contains("blank data", Assert.Single(host.TakeErrors()));
 
         // The start-up's save then moves the unreadable file to the backup name and writes a good one.
         GamePlayerData.I.ResetPlayData();

@@ -187,6 +187,47 @@ public class TriggerTests
         static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
     }
 
+    [Fact]
+    public void Grid_takes_boxes_far_out_or_not_finite_in_bounded_time_and_keeps_the_pairs()
+    {
+        var boxes = new[]
+        {
+            new Aabb(1e13f, 0, 1e13f, 1e13f),               // a level coordinate of about 1e13
+            new Aabb(5000, 0, 5001, 1),                     // far out, two overlapping, one apart in the same edge cell
+            new Aabb(5000.5f, 0.5f, 5001.5f, 1.5f),
+            new Aabb(6000, 0, 6001, 1),
+            new Aabb(-1e13f, -1e13f, 1e13f, 1e13f),         // covers everything
+            new Aabb(float.NaN, 0, 1, 1),
+            new Aabb(0, 0, float.PositiveInfinity, 1),
+            new Aabb(0.5f, 0.5f, 1.5f, 1.5f),
+        };
+        var grid = new GridBroadPhase();
+        var live = new HashSet<(int, int)>();
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                for (int round = 0; round < 3; round++)
+                {
+                    var began = new List<(int, int)>();
+                    var ended = new List<(int, int)>();
+                    grid.Update(boxes, began, ended);
+                    foreach (var p in ended) live.Remove(Sorted(p));
+                    foreach (var p in began) live.Add(Sorted(p));
+                    Assert.Equal(AllPairs(boxes), live.OrderBy(x => x));
+                    // the far boxes come home, one by one
+                    boxes[round + 1] = new Aabb(round, 0, round + 1, 1);
+                }
+            }
+            catch (Exception ex) { failure = ex; }
+        }) { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(20)), "the grid did not finish");
+        Assert.Null(failure);
+        static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
+    }
+
     /// <summary>The reference: every pair tested, lower index first, in order.</summary>
     private static List<(int, int)> AllPairs(ReadOnlySpan<Aabb> boxes)
     {

@@ -51,6 +51,27 @@ public class ServiceTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    [InlineData("huge")]
+    public void A_pipe_link_or_huge_file_at_the_preferences_name_gives_defaults_without_being_opened(string kind)
+    {
+        using var dir = new Tessel3.Tests.Progress.TempFolder();
+        var file = dir.File("prefs.json");
+        if (kind == "pipe") Tessel3.Tests.Progress.SaveFiles.MakeFifo(file);
+        if (kind == "link") File.CreateSymbolicLink(file, "/dev/zero");
+        if (kind == "huge") File.WriteAllText(file, "{\"MusicKey\":2," + new string(' ', RegularFile.DefaultMaxBytes) + "}");
+        var errors = new List<string>();
+        using var sink = Log.AddSink((l, s) => { if (l == LogLevel.Error) errors.Add(s); });
+        PreferenceStore? prefs = null;
+        var open = new Thread(() => prefs = new PreferenceStore(file)) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(10)), "reading the preferences blocked");
+        Assert.Equal(1, prefs!.GetInt("MusicKey", 1));
+        Assert.Contains(errors, e => e.Contains("damaged"));
+    }
+
     private sealed class Record
     {
         public int level = 1;
