@@ -3,12 +3,22 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>Loads the player's data and opens the first panel when the game scene starts.</summary>
+/// <summary>
+/// Loads the player's data and opens the first panel when the game scene starts; a direct level start writes a
+/// fresh record instead and opens that level.
+/// </summary>
 public sealed class GameManager : ManualSingletonMono<GameManager>
 {
     protected override void Start()
     {
         GamePlayerData.I.RegisterSaveData();
+        if (DirectLevel.Requested(Engine) is { } level)
+        {
+            DirectLevel.WriteFreshRecord(level);
+            DirectLevel.Open(level);
+            SoundManager.Instance.PlayMusic(UConst.Audio_Bgm, true, 1f);
+            return;
+        }
         GameDataCtrl.I.Load(true, true, true);
         Log.Info("save path : " + Engine.Services.DataFolder);
         var data = GamePlayerData.I.mPlayerData;
