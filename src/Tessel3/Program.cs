@@ -11,6 +11,7 @@ public static class Program
         new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically"),
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
         new("--quiet", TakesValue: false, "switch the debug log off"),
+        new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it"),
     };
 
     public static int Main(string[] args)
@@ -23,9 +24,17 @@ public static class Program
             Tessel3.Main.BuildIsDebug = false;
             Log.Enabled = false;
         }
+        if (settings.TryGetValue(DirectLevel.Setting, out var level) && DirectLevel.Check(level, GameResources(), out _) is { } error)
+        {
+            Console.Error.WriteLine("tessel3: " + error);
+            return 2;
+        }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
         return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
     }
+
+    private static ResourceStore GameResources() =>
+        new(Path.Combine(AppContext.BaseDirectory, "data"), Path.Combine(AppContext.BaseDirectory, "resources"));
 
     private static int RunAutoplay(HostOptions options, string range, bool tools)
     {

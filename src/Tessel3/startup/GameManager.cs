@@ -3,7 +3,10 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>Loads the player's data and opens the first panel when the game scene starts.</summary>
+/// <summary>
+/// Loads the player's data and opens the first panel when the game scene starts; a direct level start writes a
+/// fresh record instead and opens that level.
+/// </summary>
 public sealed class GameManager : ManualSingletonMono<GameManager>
 {
     public const string SaveFailedKey = "message.save_failed";
@@ -29,6 +32,13 @@ public sealed class GameManager : ManualSingletonMono<GameManager>
     public static void LoadPlayerData()
     {
         GamePlayerData.I.RegisterSaveData();
+        if (DirectLevel.Requested(Engine) is { } level)
+        {
+            DirectLevel.WriteFreshRecord(level);
+            DirectLevel.Open(level);
+            SoundManager.Instance.PlayMusic(UConst.Audio_Bgm, true, 1f);
+            return;
+        }
         GameDataCtrl.I.Load(true, true, true);
         Log.Info("save path : " + TesselUtil.GetSavePath().TrimEnd('/'));
         var data = GamePlayerData.I.mPlayerData;

@@ -20,7 +20,12 @@ public static class GameSetup
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
         engine.RegisterScene(GameScene, BuildGameScene);
-        engine.LoadSceneNow(StartupSetup.LogoScene);
+        if (DirectLevel.Requested(engine) is not null)
+        {
+            DirectLevel.SkipConsent(engine);
+            engine.LoadSceneNow(GameScene);
+        }
+        else engine.LoadSceneNow(StartupSetup.LogoScene);
     }
 
     public static void RegisterTemplates(ResourceStore resources)
