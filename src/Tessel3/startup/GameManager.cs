@@ -18,8 +18,17 @@ public sealed class GameManager : ManualSingletonMono<GameManager>
     {
         // the store reports only its first failed save; before the start screen is up the message waits for it
         GameDataCtrl.I.SaveFailed += OnSaveFailed;
-        LoadPlayerData();
-        CanvasManager.Init(UConst.UIDefaultPath, UConst.StartPanel);
+        if (DirectLevel.Requested(Engine) is { } level)
+        {
+            GamePlayerData.I.RegisterSaveData();
+            DirectLevel.WriteFreshRecord(level);
+            DirectLevel.Open(level);
+        }
+        else
+        {
+            LoadPlayerData();
+            CanvasManager.Init(UConst.UIDefaultPath, UConst.StartPanel);
+        }
         _screensReady = true;
         if (_unsavableFolder is not null) ShowSaveFailed();
         SoundManager.Instance.PlayMusic(UConst.Audio_Bgm, true, 1f);
@@ -32,13 +41,6 @@ public sealed class GameManager : ManualSingletonMono<GameManager>
     public static void LoadPlayerData()
     {
         GamePlayerData.I.RegisterSaveData();
-        if (DirectLevel.Requested(Engine) is { } level)
-        {
-            DirectLevel.WriteFreshRecord(level);
-            DirectLevel.Open(level);
-            SoundManager.Instance.PlayMusic(UConst.Audio_Bgm, true, 1f);
-            return;
-        }
         GameDataCtrl.I.Load(true, true, true);
         Log.Info("save path : " + TesselUtil.GetSavePath().TrimEnd('/'));
         var data = GamePlayerData.I.mPlayerData;
