@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessel3.Desktop;
 using Xunit.Abstractions;
@@ -62,8 +63,8 @@ public sealed class RealClickTests(ITestOutputHelper output)
             lock (lines) at = lines.First(l => l.StartsWith("window at ", StringComparison.Ordinal));
             var xy = at["window at ".Length..].Split(' ')[0].Split(',');
             // The demo button's left part, in the 540 x 960 window at canvas scale 0.72.
-            int bx = int.Parse(xy[0]) + (int)((DemoScene.ButtonCentre.X - 150) * 0.72f);
-            int by = int.Parse(xy[1]) + (int)(960 - DemoScene.ButtonCentre.Y * 0.72f);
+            int bx = int.Parse(xy[0], CultureInfo.InvariantCulture) + (int)((DemoScene.ButtonCentre.X - 150) * 0.72f);
+            int by = int.Parse(xy[1], CultureInfo.InvariantCulture) + (int)(960 - DemoScene.ButtonCentre.Y * 0.72f);
             XTestFakeMotionEvent(x, -1, bx, by, 0);
             XSync(x, false);
             Thread.Sleep(50);
