@@ -123,7 +123,7 @@ public sealed partial class Engine
         if (!c.Started) _pendingStart.Add(c);
     }
 
-    internal void DisableComponent(Component c)
+    internal static void DisableComponent(Component c)
     {
         if (!c.Live) return;
         c.Live = false;

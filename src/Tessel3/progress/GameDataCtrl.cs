@@ -117,7 +117,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
     }
 
-    private void LoadGroup(SaveGameDictionary group, string fileName)
+    private static void LoadGroup(SaveGameDictionary group, string fileName)
     {
         if (group.Count == 0) return;
         var folder = TesselUtil.GetSavePath();
