@@ -47,7 +47,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
@@ -72,7 +72,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return false;
         }
     }
@@ -111,7 +111,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             data = null;
             return false;
         }
@@ -171,7 +171,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
@@ -180,7 +180,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         foreach (var (name, block) in group)
         {
             try { block.SetData(""); }
-            catch (Exception ex) { Log.Error($"Block \"{name}\": {ex.Message}"); }
+            catch (Exception ex) { LogFailure(ex, $"Block \"{name}\": "); }
         }
     }
 
@@ -246,7 +246,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return "";
         }
     }
@@ -270,8 +270,13 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return false;
         }
     }
+
+    // One error entry: the message on its first line, then the exception with its stack, as the engine logs a
+    // failing callback.
+    private static void LogFailure(Exception ex, string prefix = "") =>
+        Log.Error(prefix + ex.Message + Environment.NewLine + ex);
 }
