@@ -10,13 +10,13 @@ namespace Tessel3.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(16)]
-public class LevelPlayBench
+public class LevelPlayBench : IDisposable
 {
     private HeadlessHost _host = null!;
     private BoardManager _board = null!;
     private int _largest;
 
-    [Params("tray", "shuffle")] public string Flying = "tray";
+    [Params("tray", "shuffle")] public string Flying { get; set; } = "tray";
 
     [GlobalSetup]
     public void Setup()
@@ -65,7 +65,11 @@ public class LevelPlayBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Lets the last iteration's entry animations run out, so starts do not pile up.</summary>
     [IterationSetup(Target = nameof(LevelStart))]

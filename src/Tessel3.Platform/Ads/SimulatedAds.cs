@@ -29,7 +29,7 @@ public sealed class SimulatedAds
         return hub;
     }
 
-    public MainThreadQueue Queue { get; } = new();
+    public MainThreadDispatcher Queue { get; } = new();
 
     public float RewardSeconds => AdSettings.Seconds(_engine, "adSeconds", 5f);
     public float InterSeconds => AdSettings.Seconds(_engine, "adInterSeconds", 3f);

@@ -32,7 +32,7 @@ public sealed partial class Engine
         Timers = new TimerScheduler(this);
         Physics = new TriggerWorld(this);
         Input = new InputRouter(this);
-        Toasts = new ToastQueue(this);
+        Toasts = new ToastService(this);
         Audio = new AudioSystem(services.AudioDevice);
         Random = new GameRandom(services.Seed);
         Current = this;
@@ -48,7 +48,7 @@ public sealed partial class Engine
     public TimerScheduler Timers { get; }
     public TriggerWorld Physics { get; }
     public InputRouter Input { get; }
-    public ToastQueue Toasts { get; }
+    public ToastService Toasts { get; }
     public AudioSystem Audio { get; }
     public GameRandom Random { get; }
     public ResourceStore Resources => Services.Resources;
@@ -123,7 +123,7 @@ public sealed partial class Engine
         if (!c.Started) _pendingStart.Add(c);
     }
 
-    internal void DisableComponent(Component c)
+    internal static void DisableComponent(Component c)
     {
         if (!c.Live) return;
         c.Live = false;

@@ -100,7 +100,7 @@ public sealed class HostOptions
     {
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Tessel3 [options]");
-        foreach (var option in Table(extras)) sb.AppendLine($"  {option.Synopsis,-19} {option.Help}");
+        foreach (var option in Table(extras)) sb.AppendLine(CultureInfo.InvariantCulture, $"  {option.Synopsis,-19} {option.Help}");
         return sb.ToString();
     }
 

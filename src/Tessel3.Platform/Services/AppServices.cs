@@ -54,16 +54,16 @@ public class AppServices
     public static SystemLanguage FromLocale(string? locale)
     {
         var l = (locale ?? "").Replace('-', '_').ToLowerInvariant();
-        if (l.StartsWith("zh"))
+        if (l.StartsWith("zh", StringComparison.Ordinal))
             return l.Contains("tw") || l.Contains("hk") || l.Contains("mo") || l.Contains("hant") ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
-        if (l.StartsWith("ja")) return SystemLanguage.Japanese;
-        if (l.StartsWith("ko")) return SystemLanguage.Korean;
-        if (l.StartsWith("fr")) return SystemLanguage.French;
-        if (l.StartsWith("de")) return SystemLanguage.German;
-        if (l.StartsWith("es")) return SystemLanguage.Spanish;
-        if (l.StartsWith("ru")) return SystemLanguage.Russian;
-        if (l.StartsWith("pt")) return SystemLanguage.Portuguese;
-        if (l.StartsWith("it")) return SystemLanguage.Italian;
+        if (l.StartsWith("ja", StringComparison.Ordinal)) return SystemLanguage.Japanese;
+        if (l.StartsWith("ko", StringComparison.Ordinal)) return SystemLanguage.Korean;
+        if (l.StartsWith("fr", StringComparison.Ordinal)) return SystemLanguage.French;
+        if (l.StartsWith("de", StringComparison.Ordinal)) return SystemLanguage.German;
+        if (l.StartsWith("es", StringComparison.Ordinal)) return SystemLanguage.Spanish;
+        if (l.StartsWith("ru", StringComparison.Ordinal)) return SystemLanguage.Russian;
+        if (l.StartsWith("pt", StringComparison.Ordinal)) return SystemLanguage.Portuguese;
+        if (l.StartsWith("it", StringComparison.Ordinal)) return SystemLanguage.Italian;
         return SystemLanguage.English;
     }
 

@@ -371,7 +371,7 @@ public class BoardManager : Component
         return layers;
     }
 
-    private IEnumerator RefreshQueue(List<int> layers)
+    private static IEnumerator RefreshQueue(List<int> layers)
     {
         Log.Info("RefreshQueue");
         // the empty cover keeps taps and buttons away until every layer is back

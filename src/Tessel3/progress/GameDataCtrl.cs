@@ -49,7 +49,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
@@ -79,7 +79,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error($"Save file \"{path}\" could not be written ({ex.Message}); the progress of this run is not kept");
+            LogFailure(ex, $"Save file \"{path}\" could not be written; the progress of this run is not kept: ");
             if (!_saveFailureReported)
             {
                 _saveFailureReported = true;
@@ -211,7 +211,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
@@ -220,7 +220,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         foreach (var (name, block) in group)
         {
             try { block.SetData(""); }
-            catch (Exception ex) { Log.Error($"Block \"{name}\": {ex.Message}"); }
+            catch (Exception ex) { LogFailure(ex, $"Block \"{name}\": "); }
         }
     }
 
@@ -291,7 +291,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return "";
         }
     }
@@ -315,8 +315,13 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return false;
         }
     }
+
+    // One error entry: the message on its first line, then the exception with its stack, as the engine logs a
+    // failing callback.
+    private static void LogFailure(Exception ex, string prefix = "") =>
+        Log.Error(prefix + ex.Message + Environment.NewLine + ex);
 }

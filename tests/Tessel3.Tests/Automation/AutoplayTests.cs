@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tessel3.Tests.Levelplay;
 
@@ -17,7 +18,7 @@ public class AutoplayTests
         for (int i = 0; i < 4; i++) Assert.Matches($"^level {i + 1}: (won taps=\\d+ left=0|lost taps=\\d+ left=[1-9]\\d*)$", lines[i]);
         var summary = Regex.Match(lines[4], @"^autoplay: (\d+) won, (\d+) lost, 0 errors in \d+\.\d s$");
         Assert.True(summary.Success, lines[4]);
-        Assert.Equal(4, int.Parse(summary.Groups[1].Value) + int.Parse(summary.Groups[2].Value));
+        Assert.Equal(4, int.Parse(summary.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(summary.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.Equal(0, code);
         // the same seed plays the same game
         var again = new StringWriter();

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -64,7 +65,7 @@ public class ContentFilesTests
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(5, f.Length);
             var (w, h) = PngSize(Res($"UI/{f[0]}.png"));
-            int left = int.Parse(f[1]), bottom = int.Parse(f[2]), right = int.Parse(f[3]), top = int.Parse(f[4]);
+            int left = int.Parse(f[1], CultureInfo.InvariantCulture), bottom = int.Parse(f[2], CultureInfo.InvariantCulture), right = int.Parse(f[3], CultureInfo.InvariantCulture), top = int.Parse(f[4], CultureInfo.InvariantCulture);
             Assert.True(left > 0 && right > 0 && left + right < w, $"{f[0]}: horizontal borders {left}+{right} in {w}");
             Assert.True(bottom > 0 && top > 0 && bottom + top < h, $"{f[0]}: vertical borders {bottom}+{top} in {h}");
             names.Add(f[0]);

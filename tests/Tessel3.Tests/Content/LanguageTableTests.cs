@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Tessel3.Tests.Content;
@@ -89,6 +90,6 @@ public partial class LanguageTableTests
         Assert.Equal("Hint (H)", t["play.hint"]);
         Assert.Equal("Pause (Esc)", t["play.pause"]);
         Assert.Equal("Simulated advert", t["advert.title"]);
-        Assert.Equal("Reward in 5 s", string.Format(t["advert.countdown"], 5));
+        Assert.Equal("Reward in 5 s", string.Format(CultureInfo.InvariantCulture, t["advert.countdown"], 5));
     }
 }

@@ -2,7 +2,7 @@ using Tessel3.Platform;
 
 namespace Tessel3.Tests.Levelplay;
 
-public class LevelParseTests : IDisposable
+public sealed class LevelParseTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tessel3.Tests.Progress;
 
@@ -53,7 +54,7 @@ public class SaveCrashTests
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith("saved ")) firstSave.Set();
+            if (e.Data.StartsWith("saved ", StringComparison.Ordinal)) firstSave.Set();
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add("stderr: " + e.Data); };
         child.Start();
@@ -76,6 +77,6 @@ public class SaveCrashTests
         child.WaitForExit(); // also drains the output already written
 
         lock (lines)
-            return lines.Where(l => l.StartsWith("saved ")).Select(l => int.Parse(l["saved ".Length..])).ToList();
+            return lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l["saved ".Length..], CultureInfo.InvariantCulture)).ToList();
     }
 }

@@ -45,8 +45,8 @@ public static class SaveFiles
     /// <summary>A named pipe: opening it for reading blocks until a writer comes.</summary>
     public static void MakeFifo(string path) => Assert.Equal(0, mkfifo(path, 0x180));
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+    [DllImport("libc", SetLastError = true, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPStr)] string path, uint mode);
 
     public static string NewFolder()
     {

@@ -113,6 +113,27 @@ public class SaveStoreTests
         Assert.False(p.DataChanged);
     }
 
+    [Theory]
+    [InlineData("SaveToFile")]
+    [InlineData("EncryptBase64ToString")]
+    public void A_store_failure_logs_its_message_first_then_the_exception_with_its_stack(string failing)
+    {
+        using var dir = new TempFolder();
+        using var host = SaveFiles.Start(dir.Path, failOnError: false);
+        if (failing == "SaveToFile")
+        {
+            GamePlayerData.I.ResetPlayData();
+            Directory.CreateDirectory(dir.File(Main));   // a folder where the file should go: the move fails
+            GameDataCtrl.I.Save(true, true, true);
+        }
+        else GameDataCtrl.EncryptBase64ToString("not base64 !");
+
+        var lines = Assert.Single(host.TakeErrors()).Split(Environment.NewLine);
+        Assert.NotEqual("", lines[0]);
+        Assert.EndsWith("Exception: " + lines[0], lines[1]);
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("at Tessel3.GameDataCtrl." + failing + "(", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deleting_the_main_file_restores_the_backup_state_on_the_next_start()
     {

@@ -72,7 +72,7 @@ public class StartScreenTests
         Assert.False(t.IsOpen(panel));
         Assert.Same(start, t.Top);
         Assert.False(t.BackgroundShown);
-        Assert.DoesNotContain(t.Lines, l => l.StartsWith("chapter Id : "));
+        Assert.DoesNotContain(t.Lines, l => l.StartsWith("chapter Id : ", StringComparison.Ordinal));
 
         t.ReopenStart();
         Assert.True(t.BackgroundShown);

@@ -1,4 +1,5 @@
 using OlvaneEvent;
+using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -28,7 +29,7 @@ public class StoreScreenTests
             if (other != choice) Assert.Equal(1, Tools[other - 1](t.Player.mPlayerData));
         var saved = t.Saved();
         Assert.Equal((coinsAfter, toolAfter), (saved.coin, Tools[choice - 1](saved)));
-        Assert.Equal(coinsAfter.ToString(), store.coinPanel!.coins!.Value);
+        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), store.coinPanel!.coins!.Value);
 
         // the message rises over the store, which stays open beneath it
         var tip = Assert.IsType<TipPanel>(t.Top);

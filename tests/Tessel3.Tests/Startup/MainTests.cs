@@ -87,7 +87,7 @@ public class MainTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
         StartupSetup.RegisterLogoScene(host.Engine, "Next", 1f);
-        host.Engine.RegisterScene("Next", e => new SceneObject(e, "NextMarker"));
+        host.Engine.RegisterScene("Next", e => _ = new SceneObject(e, "NextMarker"));
         host.Engine.LoadSceneNow(StartupSetup.LogoScene);
         Assert.NotNull(host.Engine.Find("Logo")!.GetComponent<Image>()!.Sprite);
 

@@ -23,7 +23,7 @@ public class SaveFailureTests
         Assert.Equal(Tessel3.Localization.Instance.GetFormatString(GameManager.SaveFailedKey, dir.Path), box.contentText!.Value);
         Assert.Contains(dir.Path, box.contentText.Value);
         var errors = f.Host.TakeErrors();
-        Assert.Single(errors, e => e.StartsWith($"Save file \"{dir.File(GameDataCtrl.SaveName_qz)}\" could not be written"));
+        Assert.Single(errors, e => e.StartsWith($"Save file \"{dir.File(GameDataCtrl.SaveName_qz)}\" could not be written", StringComparison.Ordinal));
 
         // a later failure is logged again, but the player is not told twice
         GamePlayerData.I.GetCoin(5);

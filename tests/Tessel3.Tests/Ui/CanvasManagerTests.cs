@@ -67,7 +67,7 @@ public class CanvasManagerTests
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.True(second.SceneObject.ActiveSelf);
         Assert.Same(second, CanvasManager.IsSpecificPanelShown("A"));
-        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped")));
+        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped", StringComparison.Ordinal)));
 
         Assert.True(CanvasManager.ShowPanel("A"));
         Assert.False(CanvasManager.ShowPanel("A"));
@@ -133,7 +133,7 @@ public class CanvasManagerTests
         ui.Push("B");
         Assert.False(CanvasManager.OpenSelf(a, false)); // layer has others: false
         Assert.Equal(1, CanvasManager.GetUIPanelListCount(eUILayer.Menu));
-        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped")));
+        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public class ScriptRunnerTests
             host.StepFrame();
         }
         Assert.Equal(before, counter.Value);
-        new SceneObject(host.Engine, "Late");
+        _ = new SceneObject(host.Engine, "Late");
         RunToEnd(host, script, target);
         Assert.True(script.Finished);
         Assert.Null(script.Failure);

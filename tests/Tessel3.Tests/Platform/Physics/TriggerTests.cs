@@ -65,7 +65,7 @@ public class TriggerTests
         Assert.DoesNotContain(c.Reports, r => r.Contains(" a "));
         c.SceneObject.GetComponent<TriggerBox>()!.Size = new Vector2(2.5f, 2.5f);
         host.StepFrame();
-        Assert.Contains(c.Reports, r => r.StartsWith("begin a"));
+        Assert.Contains(c.Reports, r => r.StartsWith("begin a", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class ServiceTests
     private sealed class Record
     {
         public int level = 1;
-        public int coin = 0;
+        public int coin = 2;
         public List<int>? stars = new() { 0 };
         public string name = "a\"b";
     }
@@ -83,7 +83,7 @@ public class ServiceTests
     [Fact]
     public void Json_is_compact_in_declaration_order_with_quotes_escaped()
     {
-        Assert.Equal("{\"level\":1,\"coin\":0,\"stars\":[0],\"name\":\"a\\\"b\"}", JsonText.Serialize(new Record()));
+        Assert.Equal("{\"level\":1,\"coin\":2,\"stars\":[0],\"name\":\"a\\\"b\"}", JsonText.Serialize(new Record()));
         var back = JsonText.Deserialize<Record>("{\"coin\":5}");
         Assert.Equal((1, 5), (back.level, back.coin));
         Assert.Throws<System.Text.Json.JsonException>(() => JsonText.Deserialize<Record>("{\"coin\":"));
