@@ -129,8 +129,12 @@ public class SaveStoreTests
         else GameDataCtrl.EncryptBase64ToString("not base64 !");
 
         var lines = Assert.Single(host.TakeErrors()).Split(Environment.NewLine);
-        Assert.NotEqual("", lines[0]);
-        Assert.EndsWith("Exception: " + lines[0], lines[1]);
+        // the first line says what failed and ends with the exception's message, which the next line's type heads
+        int at = lines[1].IndexOf("Exception: ", StringComparison.Ordinal);
+        Assert.True(at > 0, lines[1]);
+        var message = lines[1][(at + "Exception: ".Length)..];
+        Assert.NotEqual("", message);
+        Assert.EndsWith(message, lines[0]);
         Assert.Contains(lines, l => l.TrimStart().StartsWith("at Tessel3.GameDataCtrl." + failing + "(", StringComparison.Ordinal));
     }
 
