@@ -4,8 +4,8 @@ using Xunit.Abstractions;
 namespace Tessel3.Tests.Desktop;
 
 /// <summary>
-/// The real window with a damaged install: a bad font, missing tile pictures. The game must run on and say
-/// what is wrong in its log.
+/// The real window with a damaged install or data folder: a bad font, missing tile pictures, a link planted at
+/// the log's name. The game must run on, say what is wrong in its log, and never write through the link.
 /// </summary>
 public sealed class DamagedInstallWindowTests : IDisposable
 {
@@ -24,11 +24,11 @@ public sealed class DamagedInstallWindowTests : IDisposable
 
     private string[] ErrorLines => File.ReadAllLines(Path.Combine(DataDir, "tessel3.log")).Where(l => l.Split(' ', 3) is [_, "E", _]).ToArray();
 
-    private WindowRun.Result Run(GameCopy game, string script)
+    private WindowRun.Result Run(GameCopy? game, string script)
     {
         File.WriteAllText(Path.Combine(_dir, "script.txt"), script);
         string[] args = { "--data-dir", DataDir, "--seed", "3", "--script", "script.txt" };
-        var result = WindowRun.RunCopy(game, _dir, Timeout, args);
+        var result = game is null ? WindowRun.Run(_dir, Timeout, args) : WindowRun.RunCopy(game, _dir, Timeout, args);
         _output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
         return result;
@@ -100,5 +100,36 @@ public sealed class DamagedInstallWindowTests : IDisposable
                 if (faces.Any(f => Math.Abs(f.Item1 - r) <= 6 && Math.Abs(f.Item2 - g) <= 6 && Math.Abs(f.Item3 - b) <= 6)) facePixels++;
             }
         Assert.True(facePixels > 6 * 40 * 40, $"only {facePixels} pixels of stand-in faces on the board");
+    }
+
+    [Theory]
+    [InlineData("link to a file")]
+    [InlineData("dangling link")]
+    [InlineData("pipe")]
+    public void The_log_replaces_what_was_planted_at_its_name_and_never_writes_through_it(string planted)
+    {
+        if (!WindowRun.DisplayAvailable(_output)) return;
+        Directory.CreateDirectory(DataDir);
+        var log = Path.Combine(DataDir, "tessel3.log");
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        switch (planted)
+        {
+            case "link to a file": File.CreateSymbolicLink(log, victim); break;
+            case "dangling link": File.CreateSymbolicLink(log, victim + ".new"); break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", log)) mkfifo.WaitForExit();
+                break;
+        }
+        Run(null, "frames 5\nquit\n");
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(File.Exists(victim + ".new"), "the log was written through the dangling link");
+        var entry = new FileInfo(log);
+        Assert.Null(entry.LinkTarget);
+        // a pipe reports no length: checked before reading, which would wait for a writer for ever
+        Assert.True(entry.Length > 0, "nothing was written to a file at the log's name");
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains(" I window at "));
+        Assert.Empty(Directory.GetFiles(DataDir, ".tessel3.log.*"));
     }
 }
