@@ -2,7 +2,8 @@ namespace Tessel3.Desktop;
 
 /// <summary>
 /// What the executable's Main does: read the options, then run the game (or the host's demo scene)
-/// in the window or headless. Returns the process exit code: 2 for a wrong command line.
+/// in the window or headless. Returns the process exit code: 2 for a wrong command line or a data folder
+/// the game cannot keep its files in.
 /// </summary>
 public static class HostLauncher
 {
@@ -21,6 +22,12 @@ public static class HostLauncher
             return 2;
         }
         var options = parsed.Options!;
+        var folder = DataFolder.Resolve(options.DataDir);
+        if (DataFolder.Prepare(folder) is { } why)
+        {
+            Console.Error.WriteLine($"tessel3: data folder \"{DataFolder.Shorten(folder)}\" cannot be used: {why}");
+            return 2;
+        }
         Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
         return options.Headless ? HeadlessRunner.Run(options, setup) : DesktopHost.Run(options, setup);
     }

@@ -46,12 +46,12 @@ public static class Program
         var parts = range.Split('-');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last)
-            || first < 1 || last < first)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last))
         {
-            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST (for example 1-380), got '{range}'");
+            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{range}'");
             return 2;
         }
+        // which levels exist the chapter table says, once the game has read it
         return Autoplay.Run(first, last, options.Seed ?? 1, tools, Console.Out);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Tessel3.Tests;
 
@@ -34,6 +35,39 @@ public static class ChildProcesses
         else start.FileName = DotnetHost();
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
+    }
+
+    /// <summary>What a child printed, each stream whole, and how it ended.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public string Output => Stdout + Stderr;
+        /// <summary>Standard error without the sound library's complaints about a machine without sound.</summary>
+        public string[] ErrorLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+    }
+
+    /// <summary>The game's executable under the memory cap, with these options.</summary>
+    public static ProcessStartInfo Game(params string[] args) => Dotnet(new[] { Desktop.WindowRun.GameDll }.Concat(args).ToArray());
+
+    /// <summary>Runs a child to its end; one still running after the timeout is killed and fails the test.</summary>
+    public static Result Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var child = new Process { StartInfo = start };
+        child.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        child.Start();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(timeout))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit(10_000);
+            lock (stdout) lock (stderr) Assert.Fail($"the child did not end within {timeout.TotalSeconds} s:\n{stdout}{stderr}");
+        }
+        child.WaitForExit();
+        lock (stdout) lock (stderr) return new Result(child.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
     /// <summary>The dotnet that runs the tests, so the child uses the same runtime.</summary>

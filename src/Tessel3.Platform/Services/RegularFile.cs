@@ -6,7 +6,8 @@ public enum FileReadOutcome { Missing, Read, Refused }
 /// <summary>
 /// Reads small files the game owns (saves, preferences) only when they are plain regular files of a sane size:
 /// a link, a pipe or a device at such a name is refused before it is opened, so it can neither block the start
-/// nor feed the game gigabytes.
+/// nor feed the game gigabytes. Files the user names (scripts) or the install ships (the font) may be links:
+/// the file at the link's end is held to the same rule.
 /// </summary>
 public static class RegularFile
 {
@@ -16,7 +17,7 @@ public static class RegularFile
     /// Missing: nothing at the path. Refused: something is there that is not a readable regular file of at most
     /// <paramref name="maxBytes"/> bytes (<paramref name="problem"/> says what). Read: <paramref name="data"/> holds it.
     /// </summary>
-    public static FileReadOutcome Read(string path, out byte[] data, out string problem, int maxBytes = DefaultMaxBytes)
+    public static FileReadOutcome Read(string path, out byte[] data, out string problem, int maxBytes = DefaultMaxBytes, bool followLinks = false)
     {
         data = Array.Empty<byte>();
         problem = "";
@@ -26,8 +27,18 @@ public static class RegularFile
             // FileInfo looks at the entry itself (a link is not followed), so a dangling link is seen too.
             if (info.LinkTarget is not null)
             {
-                problem = "it is a symbolic link";
-                return FileReadOutcome.Refused;
+                if (!followLinks)
+                {
+                    problem = "it is a symbolic link";
+                    return FileReadOutcome.Refused;
+                }
+                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } target)
+                {
+                    problem = "it is a symbolic link to nothing readable";
+                    return FileReadOutcome.Refused;
+                }
+                info = target;
+                path = target.FullName;
             }
             if (Directory.Exists(path))
             {

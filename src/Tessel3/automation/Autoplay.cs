@@ -42,10 +42,22 @@ public static class Autoplay
             var board = LevelPlayScene.Build(engine);
             host.StepFrame();
 
-            var player = new Player(host, board, tools);
-            for (int level = first; level <= last; level++)
+            if (LastLevel() is not { } lastLevel)
             {
-                var result = player.Play(level);
+                Console.Error.WriteLine("tessel3: --autoplay: the chapter table could not be read, so the levels are unknown");
+                return 2;
+            }
+            if (first < 1 || last < first || last > lastLevel)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"tessel3: --autoplay needs levels from 1 to {lastLevel}, got {first}-{last}"));
+                return 2;
+            }
+            var player = new Player(host, board, tools);
+            // a long counter: a last level of int.MaxValue must end the loop, not wrap round
+            for (long level = first; level <= last; level++)
+            {
+                var result = player.Play((int)level);
                 if (result is null) continue;
                 var (win, taps, left) = result.Value;
                 if (win) won++; else lost++;
@@ -62,6 +74,18 @@ public static class Autoplay
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {won} won, {lost} lost, {errors} errors in {clock.Elapsed.TotalSeconds:0.0} s"));
         return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>The last level: the sum of the chapter table's level counts; null when the table is unusable.</summary>
+    internal static int? LastLevel()
+    {
+        ChapterData? table;
+        try { table = Tessel3Util.InitChapterData(); }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or NotSupportedException) { return null; }
+        if (table?.ChapterLevelCount is not { Count: > 0 } counts) return null;
+        long sum = 0;
+        foreach (var n in counts) sum += Math.Max(0, n);
+        return sum is > 0 and <= int.MaxValue ? (int)sum : null;
     }
 
     /// <summary>
