@@ -26,8 +26,12 @@ public sealed class DelayedCalls
         _pending.Add(new Pending(owner, method, info, _engine.Time.Time + Math.Max(0f, delay), ++_seq));
     }
 
-    internal void Cancel(Component owner, string? method) =>
+    internal void Cancel(Component owner, string? method)
+    {
+        // every destroyed component cancels; most have nothing pending
+        if (_pending.Count == 0) return;
         _pending.RemoveAll(p => p.Owner == owner && (method is null || p.Method == method));
+    }
 
     internal bool IsPending(Component owner, string method) =>
         _pending.Exists(p => p.Owner == owner && p.Method == method);
@@ -36,6 +40,7 @@ public sealed class DelayedCalls
     {
         if (_pending.Count == 0) return;
         var now = _engine.Time.Time;
+        if (!_pending.Exists(p => p.Due <= now + 1e-6)) return;
         var due = _pending.Where(p => p.Due <= now + 1e-6).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
         foreach (var p in due)
         {
