@@ -162,8 +162,9 @@ public static class Autoplay
         {
             if (board.gameTiles is null) return false;
             if (!_mapped) MapCovering();
-            if (!Survey()) return false;
+            // a full tray waits for its match: no tap to weigh
             if (board.bar.Available() == 0) return false;
+            if (!Survey()) return false;
 
             var (pick, safety) = BestTap();
             if (tools && safety < Completes)
