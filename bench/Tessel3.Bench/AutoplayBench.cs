@@ -7,9 +7,8 @@ namespace Tessel3.Bench;
 public class AutoplayBench
 {
     [Params(1)] public int Seed;
+    [Params(380)] public int LastLevel;
 
     [Benchmark]
-    public int AllLevels() => Autoplay.Run(1, LevelCount(), Seed, tools: false, TextWriter.Null);
-
-    private static int LevelCount() => 380;
+    public int AllLevels() => Autoplay.Run(1, LastLevel, Seed, tools: false, TextWriter.Null);
 }

@@ -10,6 +10,8 @@ namespace Tessel3.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(Frames)]
+// the JIT's tiers settle some iterations after the warm-up in the setup; ten warm-up iterations pass that point
+[WarmupCount(10)]
 public class LevelFrameBench
 {
     // a flight of 0.375 s at a thousandth of the time takes some 11,000 frames: longer than an iteration

@@ -36,12 +36,16 @@ internal sealed class LevelScene : IDisposable
         return best;
     }
 
-    /// <summary>Leaves the last level, starts this one and steps until its entry animation has let go.</summary>
+    /// <summary>
+    /// Lets the last level's routines run out (a shuffle's return would otherwise go on moving the next level's
+    /// tiles), leaves it, starts this one and steps until its entry animation has let go.
+    /// </summary>
     public void Start(int level)
     {
         Host.Engine.Time.TimeScale = 1f;
+        Host.StepUntil(() => Host.Engine.Routines.Count == 0, 10f);
         Board.RefreshMemory();
-        Host.StepSeconds(1f);
+        Host.StepFrame();
         while (UI.CanvasManager.ShowPanel(UConst.EmptyPanel)) { }
         Board.StartNewGame(level);
         Host.StepUntil(() => UI.CanvasManager.IsSpecificPanelShown(UConst.EmptyPanel) is null, 5f);

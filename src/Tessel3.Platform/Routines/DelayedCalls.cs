@@ -40,12 +40,18 @@ public sealed class DelayedCalls
     {
         if (_pending.Count == 0) return;
         var now = _engine.Time.Time;
-        if (!_pending.Exists(p => p.Due <= now + 1e-6)) return;
-        var due = _pending.Where(p => p.Due <= now + 1e-6).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
-        foreach (var p in due)
+        // looked for in a plain loop: a call waiting its time costs a frame no garbage
+        bool any = false;
+        foreach (var p in _pending) any |= p.Due <= now + 1e-6;
+        if (!any) return;
+        foreach (var p in Due(_pending, now))
         {
             if (!_pending.Remove(p) || p.Owner.IsDestroyed) continue;
             Engine.SafeCall(() => p.Info.Invoke(p.Owner, null), p.Owner, $"delayed call {p.Method}");
         }
     }
+
+    // apart from RunDue, so that the closure over the time is made only when a call is due
+    private static List<Pending> Due(List<Pending> pending, double now) =>
+        pending.Where(p => p.Due <= now + 1e-6).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
 }
