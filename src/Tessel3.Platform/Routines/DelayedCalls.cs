@@ -28,10 +28,12 @@ public sealed class DelayedCalls
 
     internal void Cancel(Component owner, string? method)
     {
-        // every destroyed component cancels; most have nothing pending
-        if (_pending.Count == 0) return;
-        _pending.RemoveAll(p => p.Owner == owner && (method is null || p.Method == method));
+        // every destroyed component cancels; most have nothing pending, and then cost no closure
+        if (_pending.Count > 0) RemoveAll(_pending, owner, method);
     }
+
+    private static void RemoveAll(List<Pending> pending, Component owner, string? method) =>
+        pending.RemoveAll(p => p.Owner == owner && (method is null || p.Method == method));
 
     internal bool IsPending(Component owner, string method) =>
         _pending.Exists(p => p.Owner == owner && p.Method == method);
