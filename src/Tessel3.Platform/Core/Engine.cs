@@ -332,7 +332,7 @@ public sealed partial class Engine
     /// <summary>Refits the active canvases to the screen and arranges the active grids, without a list per call.</summary>
     internal void RefreshLayout()
     {
-        // by index over the count at the start, as the lists are snapshots in the allocating form
+        // by index up to the count at the start: a canvas or grid made during the pass waits for the next one
         for (int i = 0, n = _canvases.Count; i < n && i < _canvases.Count; i++)
         {
             var c = _canvases[i];

@@ -52,9 +52,9 @@ public sealed class Transform
             }
             var current = _rect.ComputeLocalPivot();
             _rect.AnchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
-            if (_localPosition.Z == value.Z) return;
+            bool depth = _localPosition.Z != value.Z;
             _localPosition = new Vector3(0, 0, value.Z);
-            Moved();
+            if (depth) Moved();
         }
     }
 
