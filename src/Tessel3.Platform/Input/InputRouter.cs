@@ -109,8 +109,9 @@ public sealed class InputRouter
         var world = camera.ScreenToWorld(pixel, _engine.Screen);
         var box = _engine.Physics.HitTest(world.X, world.Y);
         if (box is null) return;
-        foreach (var c in box.SceneObject.Components.ToArray())
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) Engine.SafeCall(c.OnPointerPress, c, "OnPointerPress");
+        var components = box.SceneObject.Components;
+        for (int i = 0, n = components.Count; i < n; i++)
+            if (!components[i].IsDestroyed && components[i].IsActiveAndEnabled) Engine.Call(components[i], Engine.Callback.OnPointerPress);
     }
 
     private void ReleaseAt(Vector2 pixel)

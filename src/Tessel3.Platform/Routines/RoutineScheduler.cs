@@ -82,6 +82,10 @@ public sealed class RoutineScheduler
     private void ResumeWaitersOf(Routine done)
     {
         var frame = _engine.Time.FrameCount;
+        // most routines end with nobody waiting: look before copying the list
+        bool waited = false;
+        for (int i = 0; i < _routines.Count && !waited; i++) waited = _routines[i].Kind == Routine.WaitKind.Other && _routines[i].Other == done;
+        if (!waited) return;
         foreach (var w in _routines.ToArray())
             if (!w.IsDone && !w.Running && w.Kind == Routine.WaitKind.Other && w.Other == done && w.WaitFrame < frame) Advance(w);
     }

@@ -102,6 +102,7 @@ public static class Autoplay
         private readonly Dictionary<Sprite, int> _tray = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Sprite, int> _free = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> _freeTiles = new();
+        private readonly Dictionary<Sprite, int> _freed = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<int> _taboo = new();
         private TileInGame[] _tiles = [];
         private int[][] _coveredBy = [], _covers = [];
@@ -186,8 +187,9 @@ public static class Autoplay
         {
             if (board.gameTiles is null) return false;
             if (!_mapped) MapCovering();
-            if (!Survey()) return false;
+            // a full tray waits for its match: no tap to weigh
             if (board.bar.Available() == 0) return false;
+            if (!Survey()) return false;
 
             var (pick, safety) = BestTap();
             if (tools && safety < Completes)
@@ -265,13 +267,15 @@ public static class Autoplay
             }
             for (int i = 0; i < _tiles.Length; i++)
             {
+                // only the blockers of tiles on the board are ever read
+                if (!_onBoard[i]) continue;
                 int b = 0;
                 foreach (var j in _coveredBy[i]) if (_onBoard[j]) b++;
                 _blockers[i] = b;
                 var t = _tiles[i];
                 // the game's own cover state lags a frame behind a tile landing back on the board: both must agree
-                if (!_onBoard[i] || b > 0 || t.SceneObject.Layer == 2 || t.collisionCount > 0) continue;
-                if (StackInBoard.PictureOf(t.SceneObject) is not { } s) continue;
+                if (b > 0 || t.SceneObject.Layer == 2 || t.collisionCount > 0) continue;
+                if (t.Renderer.Sprite is not { } s) continue;
                 _freeTiles.Add(i);
                 _free[s] = _free.GetValueOrDefault(s) + 1;
             }
@@ -283,7 +287,7 @@ public static class Autoplay
         {
             int best = -1, bestSafety = -1;
             double bestScore = double.MinValue;
-            var freed = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
+            var freed = _freed;
             foreach (int i in _freeTiles)
             {
                 if (_taboo.Contains(i)) continue;

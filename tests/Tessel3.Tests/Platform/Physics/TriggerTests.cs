@@ -69,6 +69,79 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_grandparent_scaling_up_grows_the_box_and_boxes_that_move_together_report_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var grand = new SceneObject("grand");
+        grand.Transform.Position = new Vector3(1.2f, 0, 0);
+        var holder = new SceneObject("holder", grand);
+        var b = Tile("b", 1.2f, 0, 2);
+        var c = Tile("c", -1.2f, 0, 3);
+        b.SceneObject.SetParent(holder);
+        host.StepFrames(2);
+        Assert.Empty(a.Reports);
+
+        // c moves first, then b's grandparent: still b is looked at before c, as it was made first
+        c.Transform.Position = new Vector3(-0.5f, 0, 0);
+        grand.Transform.LocalScale = new Vector3(3, 3, 1);   // b, at the grandparent's centre, is three units wide
+        host.StepFrame();
+        Assert.Equal(new[] { "begin b f3 order 1/2", "begin c f3 order 1/3" }, a.Reports);
+        Assert.True(host.Engine.Physics.AreOverlapping(b.SceneObject.GetComponent<TriggerBox>()!, c.SceneObject.GetComponent<TriggerBox>()!));
+    }
+
+    /// <summary>Steps away from any box it comes to overlap.</summary>
+    private sealed class Shy : Component
+    {
+        public readonly List<string> Reports = new();
+        protected override void OnTriggerBegin(TriggerBox other)
+        {
+            Reports.Add($"begin {other.Name} f{Engine.Time.FrameCount}");
+            Transform.Position += new Vector3(5, 0, 0);
+        }
+        protected override void OnTriggerEnd(TriggerBox other) => Reports.Add($"end {other.Name} f{Engine.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_move_made_by_a_report_handler_is_seen_by_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        Tile("a", 0, 0, 1);
+        var shy = Tile("shy", 0.5f, 0, 2).SceneObject.AddComponent<Shy>();
+        host.StepFrame();
+        Assert.Equal(new[] { "begin a f1" }, shy.Reports);
+        host.StepFrame();
+        Assert.Equal(new[] { "begin a f1", "end a f2" }, shy.Reports);
+        host.StepFrames(2);
+        Assert.Equal(2, shy.Reports.Count);
+    }
+
+    [Fact]
+    public void A_box_off_while_its_parent_moves_reports_from_where_it_stands_when_back_on()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var holder = new SceneObject("holder");
+        var b = Tile("b", 5, 0, 2);
+        b.SceneObject.SetParent(holder);
+        host.StepFrame();
+        var box = b.SceneObject.GetComponent<TriggerBox>()!;
+        box.Enabled = false;
+        holder.Transform.Position = new Vector3(-4.5f, 0, 0);
+        host.StepFrame();
+        holder.Transform.Position = new Vector3(-10f, 0, 0);
+        holder.Transform.Position = new Vector3(-4.6f, 0, 0);
+        host.StepFrame();
+        Assert.Empty(a.Reports);
+        box.Enabled = true;
+        host.StepFrame();
+        Assert.Equal(new[] { "begin b f4 order 1/2" }, a.Reports);
+        holder.Transform.Position = new Vector3(0, 0, 0);
+        host.StepFrame();
+        Assert.Equal("end b f5 order 1/2", a.Reports[^1]);
+    }
+
+    [Fact]
     public void Disabling_delivers_ends_at_once_with_the_order_from_before_a_move()
     {
         using var host = new HeadlessHost();
