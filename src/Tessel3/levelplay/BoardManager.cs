@@ -46,6 +46,8 @@ public class BoardManager : Component
 
     // removal steps still waiting; the clean-up ends them so a level left during the wait cannot be won
     private readonly List<Routine> _pendingRemovals = new();
+    // a level left while its layers fly back (its entry, or a shuffle) must not move the next level's tiles
+    private readonly List<Routine> _pendingReturns = new();
 
     /// <summary>The cached board, else the first one in the scene. None is ever created.</summary>
     public static BoardManager instance
@@ -187,6 +189,14 @@ public class BoardManager : Component
         Log.Info("刷新内存");
         foreach (var r in _pendingRemovals) r.Stop();
         _pendingRemovals.Clear();
+        foreach (var r in _pendingReturns)
+        {
+            if (r.IsDone) continue;
+            r.Stop();
+            // the stopped return still holds its cover up
+            CanvasManager.ShowPanel(UConst.EmptyPanel);
+        }
+        _pendingReturns.Clear();
         if (gameTiles is not null)
             foreach (var t in gameTiles)
                 if (SceneObject.IsAlive(t)) t.Destroy();
@@ -359,7 +369,9 @@ public class BoardManager : Component
             GameEventSystem.current.Refresh(b, direction);
             direction = direction + 1 == 3 ? 0 : direction + 1;
         }
-        StartRoutine(RefreshQueue(layers));
+        _pendingReturns.RemoveAll(r => r.IsDone);
+        var back = StartRoutine(RefreshQueue(layers));
+        if (!back.IsDone) _pendingReturns.Add(back);
     }
 
     /// <summary>Each layer's sorting-order base, in layer order.</summary>
