@@ -91,7 +91,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void BackCoversTheScreenForOneFrameAndLeavesTheBackgroundHidden()
+    public void BackCoversTheScreenForOneFrameAndKeepsTheBackground()
     {
         using var t = new StartSceneHost();
         t.ClickAndSettle("Setting");
@@ -104,7 +104,7 @@ public class SettingScreenTests
         Assert.False(t.IsOpen(UConst.EmptyPanel));
         Assert.False(t.IsOpen(UConst.SettingPanel));
         Assert.Equal(UConst.StartPanel, t.Top?.UITemplateName);
-        Assert.False(t.BackgroundShown);
+        Assert.True(t.BackgroundShown);
     }
 
     [Fact]
