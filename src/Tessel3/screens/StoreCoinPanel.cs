@@ -37,9 +37,9 @@ public class StoreCoinPanel : Component
             UpdateCoin();
             if (BoardManager.instance.IsPlaying())
                 EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { choice });
-            message = BoughtMessage;
+            message = GameText.Fixed("message.bought", BoughtMessage);
         }
-        else message = NoCoinsMessage;
+        else message = GameText.Fixed("message.not_enough_coins", NoCoinsMessage);
         CanvasManager.PushPanel(UConst.MessagePanel, new object[] { message, MessageRise });
     }
 

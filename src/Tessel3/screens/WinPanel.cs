@@ -104,7 +104,7 @@ public class WinPanel : BaseUIPanel
     {
         if (Level + 1 > LevelManager.Instance.LevelCount)
         {
-            CanvasManager.PushPanel(UConst.MessagePanel, new object[] { AllClearedMessage, 1.0f });
+            CanvasManager.PushPanel(UConst.MessagePanel, new object[] { GameText.Fixed("message.all_cleared", AllClearedMessage), 1.0f });
             return;
         }
         var board = BoardManager.instance;

@@ -20,6 +20,11 @@ public static class UiTheme
     public static readonly Color TextLight = Color.White;
     public static readonly Color TextMuted = Color.FromHex("#a08060");
     public static readonly Color ToastFill = new(0.16f, 0.12f, 0.1f, 0.85f);
+    /// <summary>Captions over the play screen's light background: a dark pill keeps white text readable.</summary>
+    public static readonly Color CaptionPill = new(0.2f, 0.13f, 0.07f, 0.82f);
+    public static readonly Color LanguageRim = Color.FromHex("#c9a97a");
+    public static readonly Color LanguageFace = Color.FromHex("#fffdf8");
+    public static readonly Color LanguageSelected = Color.FromHex("#4cc35a");
 
     // font sizes (canvas units, 750 x 1334 reference)
     public const float TitleSize = 64f;
@@ -27,6 +32,8 @@ public static class UiTheme
     public const float BodySize = 36f;
     public const float ButtonSize = 40f;
     public const float SmallSize = 28f;
+    /// <summary>The smallest caption: 14 px or more in a 540 x 960 window.</summary>
+    public const float CaptionSize = 30f;
 
     // shapes
     public const float CornerRadius = 28f;

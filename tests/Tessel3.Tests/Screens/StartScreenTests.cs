@@ -101,7 +101,7 @@ public class StartScreenTests
         Assert.Equal(shown, t.Engine.Find("ageTip") is not null);
         if (!shown) return;
         t.Click("ageTip");
-        Assert.Equal(UConst.AgeTipUrl, t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(TestPaths.LegalPage(UConst.AgeTipUrl), t.Engine.App.OpenedUrls[^1]);
         Assert.True(t.IsOpen(UConst.StartPanel));
     }
 }
