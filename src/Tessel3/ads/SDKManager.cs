@@ -190,6 +190,17 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
         LoadRewardVideo();
     }
 
+    public const string NoRewardToast = "视频提前关闭，本次没有奖励";
+
+    /// <summary>The network's video closed before its reward: the requester gets nothing, and is told so.</summary>
+    public void RewardVideoAbandoned()
+    {
+        if (rewardVideoCallBack is null) return;
+        rewardVideoCallBack = null;
+        Engine.Toasts.Show(GameText.Fixed("toast.no_reward", NoRewardToast), ToastSeconds);
+        LoadRewardVideo();
+    }
+
     public void LoadRewardVideo()
     {
         if (Gdt is { IsRewardVideoReady: false } gdt) gdt.LoadReardVideoAd(false);

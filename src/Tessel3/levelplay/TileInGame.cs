@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessel3.Platform;
+using Tessel3.UI;
 
 namespace Tessel3;
 
@@ -107,7 +108,13 @@ public class TileInGame : Component
     public void PlayerClick()
     {
         // Covered tiles never get here (layer 2); the tray counts tiles still in flight.
-        if (selected || isMoving || BoardManager.instance.CheckIfFull()) return;
+        if (selected || isMoving) return;
+        if (BoardManager.instance.CheckIfFull())
+        {
+            BoardManager.instance.FlashTray();
+            return;
+        }
+        SoundManager.Instance.PlayAudio(UConst.Audio_Tap, false, 1f);
         selected = true;
         AddTraySubscriptions();
         RemoveBoardSubscriptions();
@@ -247,6 +254,33 @@ public class TileInGame : Component
     {
         if (obj == SceneObject) PlayerClick();
         return 0;
+    }
+
+    // ---- refused taps -----------------------------------------------------------------
+
+    public bool nudging;
+
+    /// <summary>A covered tile that is tapped wobbles a moment: it is there, but cannot be taken yet.</summary>
+    public void Nudge()
+    {
+        if (selected || isMoving || nudging) return;
+        StartRoutine(NudgeSteps(Motion.Seconds(Engine, 0.3f)));
+    }
+
+    // a turn, not a move: the trigger box (axis-aligned) and so the covering stay as they are
+    private IEnumerator NudgeSteps(float dur)
+    {
+        nudging = true;
+        float t = 0f;
+        while (t < dur)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / dur, 0f, 1f);
+            Transform.LocalRotation = 10f * MathF.Sin(k * MathF.PI * 4f) * (1f - k);
+            yield return null;
+        }
+        Transform.LocalRotation = 0f;
+        nudging = false;
     }
 
     // ---- routines ---------------------------------------------------------------------

@@ -21,6 +21,14 @@ public class GamePlayButton : Component
         btn.OnClick.AddListener(callback);
     }
 
+    /// <summary>What a press on the locked button does: its only refused-click handler.</summary>
+    public void InitRefused(Action callback)
+    {
+        if (btn is null) return;
+        btn.OnRefusedClick.RemoveAllListeners();
+        btn.OnRefusedClick.AddListener(callback);
+    }
+
     public void DiableBtn()
     {
         if (idText is not null) idText.Value = "";

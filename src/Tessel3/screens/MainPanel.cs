@@ -67,6 +67,8 @@ public class MainPanel : BaseUIPanel
             if (button is null) continue;
             button.InitId((i + 1).ToString(CultureInfo.InvariantCulture));
             button.InitButton(() => GotoActionPhase(global));
+            int inChapter = i + 1;
+            button.InitRefused(() => SayLocked(inChapter));
             button.EnableBtn();
             if (World == player.GetChapter() && i >= player.GetLevel()) button.DiableBtn();
         }
@@ -92,6 +94,11 @@ public class MainPanel : BaseUIPanel
         CanvasManager.ShowPanel(UConst.MapPanel);
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
+
+    /// <summary>A press on a locked level: the level before it unlocks it.</summary>
+    public void SayLocked(int level) =>
+        Engine.Toasts.Show(GameText.Format("toast.level_locked", "Win level {0} to unlock level {1}",
+            LevelLabel.Of(World, level - 1), LevelLabel.Of(World, level)), 2f);
 
     public void PopOut() => PopWithCover(then: ShowUI);
 

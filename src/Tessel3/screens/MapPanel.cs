@@ -83,6 +83,10 @@ public class MapPanel : BaseUIPanel
         CanvasManager.PushPanel(UConst.MainPanel, new object[] { world, levelCount, first, star });
     }
 
+    /// <summary>A press on a locked chapter's card: what unlocks it.</summary>
+    public void SayLocked(int chapter) =>
+        Engine.Toasts.Show(GameText.Format("toast.chapter_locked_n", "Finish chapter {0} to unlock chapter {1}", chapter - 1, chapter), 2f);
+
     public void BackToFront()
     {
         ShowUI();

@@ -62,6 +62,7 @@ public static class MapPanelTemplate
 
             int chapter = n;
             button.OnClick.AddListener(() => panel.GotoActionPhase(chapter));
+            button.OnRefusedClick.AddListener(() => panel.SayLocked(chapter));
             panel.BG.Add(bg.SceneObject);
             panel.Locks.Add(locked.SceneObject);
             panel.Buttons.Add(frame.SceneObject);

@@ -39,6 +39,7 @@ public class WinPanel : BaseUIPanel
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
         RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));
+        SoundManager.Instance.PlayAudio(UConst.Audio_Win, false, 1f);
         PopWithCover();
 
         var chapters = Tessel3Util.InitChapterData();

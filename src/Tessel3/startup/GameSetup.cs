@@ -40,6 +40,7 @@ public static class GameSetup
     {
         StartupSetup.AddManagers(engine);
         if (!Olvane.Singleton<SoundManager>.Exists) new SceneObject(engine, "SoundManager").AddComponent<SoundManager>();
+        new SceneObject(engine, "ButtonSounds").AddComponent<ButtonSounds>();
         new SceneObject(engine, "EventManager").AddComponent<OlvaneEvent.EventManager>();
 
         var board = LevelPlayScene.Build(engine);
