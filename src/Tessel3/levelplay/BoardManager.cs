@@ -28,6 +28,8 @@ public class BoardManager : Component
     public float yBar;
     public List<Record> histoire = new();
     public int bar_layer = 30000;
+    /// <summary>A tile in the tray is drawn this size, so that it fits inside its slot of the tray picture.</summary>
+    public float trayTileScale = 0.84f;
     public float speed = 0.375f;
     public float destruction_speed = 0.375f;
     public int coin;

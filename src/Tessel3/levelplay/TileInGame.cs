@@ -190,7 +190,7 @@ public class TileInGame : Component
             isMoving = false;
         }
         var board = BoardManager.instance;
-        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(board.xBar + slot, board.yBar, 0), board.speed));
+        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(board.xBar + slot, board.yBar, 0), board.speed, board.trayTileScale));
         _renderer.SortingOrder = board.bar_layer + slot;
     }
 
@@ -211,7 +211,7 @@ public class TileInGame : Component
             isMoving = false;
         }
         // keeps its tray sorting order during the flight, so it passes above the board
-        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed));
+        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed, 1f));
         selected = false;
         doneMoving = false;
         RemoveTraySubscriptions();
@@ -285,7 +285,8 @@ public class TileInGame : Component
 
     // ---- routines ---------------------------------------------------------------------
 
-    public IEnumerator MoveToRoutine(Transform targ, Vector3 pos, float dur)
+    /// <param name="scale">the size to arrive at (the tray draws its tiles smaller); unchanged when null</param>
+    public IEnumerator MoveToRoutine(Transform targ, Vector3 pos, float dur, float? scale = null)
     {
         isMoving = true;
         if (_box is not null) _box.Enabled = false;
@@ -293,14 +294,18 @@ public class TileInGame : Component
         float t = 0f;
         var start = targ.Position;
         var v = pos - start;
+        float s0 = targ.LocalScale.X, s1 = scale ?? s0;
         while (t < dur)
         {
             t += Time.DeltaTime;
             // not clamped: the last animated frame may lie just beyond the target
             targ.Position = start + v * t / dur;
+            float s = s0 + (s1 - s0) * Math.Clamp(t / dur, 0f, 1f);
+            if (s0 != s1) targ.LocalScale = new Vector3(s, s, 1f);
             yield return null;
         }
         targ.Position = pos;
+        if (s0 != s1) targ.LocalScale = new Vector3(s1, s1, 1f);
         isMoving = false;
         if (_box is not null) _box.Enabled = true;
         SceneObject.Tag = SceneObject.DefaultTag;
@@ -319,15 +324,19 @@ public class TileInGame : Component
         SceneObject.Destroy();
     }
 
-    /// <summary>Shrinks by t²/dur more every frame, so the step count depends on the frame rate.</summary>
+    /// <summary>
+    /// Shrinks by t²/dur more every frame, so the step count depends on the frame rate. The steps are those of a
+    /// tile of size 1, applied in proportion to the size it withers from (the tray draws its tiles smaller).
+    /// </summary>
     public IEnumerator Wither(float dur)
     {
         SoundManager.Instance.PlayAudio(UConst.Audio_Match, false, 1f);
-        float t = 0f;
-        while (t < dur && Transform.LocalScale.X >= 0f)
+        float t = 0f, size = Transform.LocalScale.X, k = 1f;
+        while (t < dur && k >= 0f)
         {
             t += Time.DeltaTime;
-            Transform.LocalScale -= new Vector3(1f, 1f, 0f) * (t * t / dur);
+            k -= t * t / dur;
+            Transform.LocalScale = new Vector3(size * k, size * k, Transform.LocalScale.Z);
             yield return null;
         }
     }

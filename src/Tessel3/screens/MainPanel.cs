@@ -70,6 +70,9 @@ public class MainPanel : BaseUIPanel
             int inChapter = i + 1;
             button.InitRefused(() => SayLocked(inChapter));
             button.EnableBtn();
+            var stars = player.GetStar();
+            bool current = World == player.GetChapter() && i + 1 == player.GetLevel();
+            button.ShowStars(stars is not null && global - 1 < stars.Count ? stars[global - 1] : 0, current);
             if (World == player.GetChapter() && i >= player.GetLevel()) button.DiableBtn();
         }
         FitBackground();

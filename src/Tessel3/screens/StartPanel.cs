@@ -100,6 +100,16 @@ public class StartPanel : BaseUIPanel
 
     public void GoToSetting() => CanvasManager.PushPanel(UConst.SettingPanel, null);
 
+    /// <summary>Escape asks whether to quit; Escape again, or "no", keeps playing.</summary>
+    protected override void Update()
+    {
+        if (!EscapePressed()) return;
+        if (ConfirmDialog.Shown is { } box) box.Hide();
+        else AskQuit();
+    }
+
+    public void AskQuit() => ConfirmDialog.Ask("quit.message", "Quit Tessel 3?", "quit.yes", "Quit", "quit.no", "Stay", Engine.App.Quit);
+
     public void OpenAgeTip() => Main.Instance.OpenDocument(UConst.AgeTipUrl);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

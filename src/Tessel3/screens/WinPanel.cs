@@ -69,11 +69,22 @@ public class WinPanel : BaseUIPanel
     }
 
     private ActSerial? _starReveal;
+    private Routine? _starLine;
 
-    /// <summary>The shown stars pop in one after another.</summary>
+    /// <summary>The shown stars pop in one after another; the "N Star" line follows when the last has landed.</summary>
     private void RevealStars(int count)
     {
+        if (_starLine is { IsDone: false }) StopRoutine(_starLine);
         _starReveal?.Release();
+        _starReveal = null;
+        if (Motion.Reduced(Engine))
+        {
+            foreach (var s in Stars) if (SceneObject.IsAlive(s)) s.Transform.LocalScale = System.Numerics.Vector3.One;
+            _Star?.SceneObject.SetActive(true);
+            return;
+        }
+        _Star?.SceneObject.SetActive(false);
+        _starLine = StartRoutine(ShowStarLine(count * StarPopSeconds * 1.5f));
         _starReveal = new ActSerial();
         for (int i = 0; i < count; i++)
         {
@@ -89,6 +100,17 @@ public class WinPanel : BaseUIPanel
     }
 
     public const float StarPopSeconds = 0.25f;
+
+    private System.Collections.IEnumerator ShowStarLine(float after)
+    {
+        yield return Wait.Seconds(after);
+        if (_Star is null) yield break;
+        _Star.SceneObject.SetActive(true);
+        _Star.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        var pop = new UIActScale(_Star.SceneObject, 0f, 1f, StarPopSeconds);
+        pop.SetEaseType(EaseType.OutBack);
+        pop.Play();
+    }
 
     /// <summary>The level's best stars in the star list (entry = global level − 1), grown with 0, never lowered.</summary>
     private static void StoreStars(GamePlayerData player, int globalLevel, int stars)

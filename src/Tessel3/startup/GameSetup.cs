@@ -63,6 +63,7 @@ public static class GameSetup
         var ui = UiSetup.CreateUiRoot(engine);
         ui.GetComponent<UIManager>()!.portraitLayouts = true;
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
+        ScreenFade.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();

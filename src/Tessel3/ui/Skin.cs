@@ -51,7 +51,9 @@ public static class Skin
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var text = Label(image.SceneObject, "Label", label, UiTheme.ButtonSize, UiTheme.TextLight);
+        // a solid stroke in the button's dark shade, not a soft black one: crisp, and 4.5:1 round every letter
         text.Outline = true;
+        text.OutlineColor = UiTheme.StrokeOf(style);
         Stretch(text, 16f);
         // keep the caption clear of the pill's round ends
         text.Rect!.OffsetMin = new Vector2(30f, 16f);
@@ -134,7 +136,9 @@ public static class Skin
         // capped, so a wide card keeps its top corners free (the level grid's close button sits there)
         var ribbon = Anchor(Frame(card.SceneObject, "Ribbon", new Vector2(Math.Min(size.X * 0.72f, 480), 104), UiTheme.Orange),
             UiAnchor.Top, UiAnchor.Center, new Vector2(0, -6));
-        Localized(Stretch(Label(ribbon.SceneObject, "Title", title, UiTheme.HeadingSize, UiTheme.TextLight), 10f), titleKey).Outline = true;
+        var heading = Localized(Stretch(Label(ribbon.SceneObject, "Title", title, UiTheme.HeadingSize, UiTheme.TextLight), 10f), titleKey);
+        heading.Outline = true;
+        heading.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Orange);
         return card;
     }
 
