@@ -54,7 +54,7 @@ public static class UiTheme
     };
 
     /// <summary>Deep orange for numbers on the cream cards (4.5:1 or more against the card).</summary>
-    public static readonly Color TextAccent = Color.FromHex("#a85504");
+    public static readonly Color TextAccent = Color.FromHex("#8a4300");
     /// <summary>Muted captions on the cream cards, still 4.5:1 or more against them.</summary>
     public static readonly Color TextSoft = Color.FromHex("#7a5a3a");
 
