@@ -24,6 +24,17 @@ public sealed class InputRouter
 
     internal InputRouter(Engine engine) => _engine = engine;
 
+    /// <summary>After the listeners of any button's click (a sound for every press, for example).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    /// <summary>A press that reached the world and found no box to take it, with its world point.</summary>
+    public event Action<Vector2>? UnclaimedWorldPress;
+
+    internal void RaiseButtonClicked(Button button)
+    {
+        if (ButtonClicked is { } handlers) Engine.SafeCall(() => handlers(button), button, "ButtonClicked");
+    }
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
@@ -108,7 +119,11 @@ public sealed class InputRouter
         if (camera is null) return;
         var world = camera.ScreenToWorld(pixel, _engine.Screen);
         var box = _engine.Physics.HitTest(world.X, world.Y);
-        if (box is null) return;
+        if (box is null)
+        {
+            if (UnclaimedWorldPress is { } missed) Engine.SafeCall(() => missed(new Vector2(world.X, world.Y)), this, "UnclaimedWorldPress");
+            return;
+        }
         var components = box.SceneObject.Components;
         for (int i = 0, n = components.Count; i < n; i++)
             if (!components[i].IsDestroyed && components[i].IsActiveAndEnabled) Engine.Call(components[i], Engine.Callback.OnPointerPress);

@@ -16,29 +16,69 @@ public class AppServices
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
-    /// <summary>Opens a page in the system browser; the address is passed as one argument, never through a shell.</summary>
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Starts the browser on an address; false when it could not be started. The desktop's own launcher
+    /// stands in when unset; tests set one that fails, as a machine without a browser does.
+    /// </summary>
+    public Func<Uri, bool>? Launcher { get; set; }
+
+    /// <summary>
+    /// Opens a page in the system browser; the address is passed as one argument, never through a shell.
+    /// Web (http, https) and local (file) addresses are opened. False when the page was refused or the browser
+    /// could not be started; a browser that starts and then fails is reported later, by
+    /// <see cref="TryTakeFailedUrl"/>.
+    /// </summary>
+    public bool OpenUrl(string url)
     {
         _openedUrls.Add(url);
         Log.Info("open url: " + url);
-        if (!LaunchBrowser) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!LaunchBrowser && Launcher is null) return true;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
         {
-            Log.Error("Refused to open a page that is not an http(s) address: " + url);
-            return;
+            Log.Error("Refused to open a page that is not a web or local address: " + url);
+            _failedUrls.Enqueue(url);
+            return false;
         }
+        if ((Launcher ?? StartBrowser)(uri)) return true;
+        _failedUrls.Enqueue(url);
+        return false;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedUrls = new();
+
+    /// <summary>The next page that could not be opened, from any thread's report; in the order they failed.</summary>
+    public bool TryTakeFailedUrl(out string url) => _failedUrls.TryDequeue(out url!);
+
+    private bool StartBrowser(Uri uri)
+    {
         try
         {
-            var psi = new ProcessStartInfo { UseShellExecute = false };
+            var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
             else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
             else { psi.FileName = "xdg-open"; }
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var process = Process.Start(psi);
+            if (process is null) return false;
+            // xdg-open finds no browser only after it started: its exit code tells, on a pool thread
+            string url = uri.AbsoluteUri;
+            _ = process.WaitForExitAsync().ContinueWith(_ =>
+            {
+                // explorer.exe reports 1 even when it opened the page
+                if (!OperatingSystem.IsWindows() && process.ExitCode != 0)
+                {
+                    Log.Error("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
+                    _failedUrls.Enqueue(url);
+                }
+                process.Dispose();
+            }, TaskScheduler.Default);
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Error("Could not open the browser: " + ex.Message);
+            return false;
         }
     }
 

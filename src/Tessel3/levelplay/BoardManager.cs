@@ -28,6 +28,8 @@ public class BoardManager : Component
     public float yBar;
     public List<Record> histoire = new();
     public int bar_layer = 30000;
+    /// <summary>A tile in the tray is drawn this size, so that it fits inside its slot of the tray picture.</summary>
+    public float trayTileScale = 0.84f;
     public float speed = 0.375f;
     public float destruction_speed = 0.375f;
     public int coin;
@@ -80,6 +82,52 @@ public class BoardManager : Component
         xBar = tileW / 1.5f + barW * -0.5f;
         yBar = (Bar?.Transform.Position.Y ?? 0f) + barH / 7.75f;
         Log.Info("xBar : " + xBar.ToString(CultureInfo.InvariantCulture));
+        Engine.Input.UnclaimedWorldPress += OnUnclaimedPress;
+    }
+
+    protected override void OnDestroy() => Engine.Input.UnclaimedWorldPress -= OnUnclaimedPress;
+
+    // ---- refused taps -----------------------------------------------------------------
+
+    /// <summary>A press that no free tile took: the top covered tile under it nudges, so the tap gets an answer.</summary>
+    private void OnUnclaimedPress(Vector2 p)
+    {
+        if (gameTiles is null) return;
+        TileInGame? top = null;
+        int topOrder = int.MinValue;
+        foreach (var t in gameTiles)
+        {
+            if (!SceneObject.IsAlive(t) || t.Layer != 2 || t.GetComponent<SpriteRenderer>() is not { } r) continue;
+            var b = r.Bounds;
+            if (p.X < b.MinX || p.X > b.MaxX || p.Y < b.MinY || p.Y > b.MaxY || r.SortingOrder <= topOrder) continue;
+            topOrder = r.SortingOrder;
+            top = t.GetComponent<TileInGame>();
+        }
+        top?.Nudge();
+    }
+
+    private Routine? _trayFlash;
+
+    /// <summary>A tap refused because the tray is full: the tray flashes red for a moment.</summary>
+    public void FlashTray()
+    {
+        if (Bar?.GetComponent<SpriteRenderer>() is not { } tray) return;
+        if (_trayFlash is { IsDone: false }) StopRoutine(_trayFlash);
+        _trayFlash = StartRoutine(TrayFlashSteps(tray, Motion.Seconds(Engine, 0.4f)));
+    }
+
+    public static readonly Color TrayFlashTint = new(1f, 0.45f, 0.45f, 1f);
+
+    private IEnumerator TrayFlashSteps(SpriteRenderer tray, float dur)
+    {
+        float t = 0f;
+        while (t < dur)
+        {
+            tray.Color = Color.Lerp(TrayFlashTint, Color.White, t / dur);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        tray.Color = Color.White;
     }
 
     public static string TilePicturePath(int number) => "Icon/" + number.ToString(CultureInfo.InvariantCulture);
@@ -241,6 +289,8 @@ public class BoardManager : Component
     {
         Log.Info("DeleteCallback");
         for (int k = 0; k < 3; k++) GameEventSystem.current.Match_Destroy(NeedRemoving[k]);
+        if (SceneObject.IsAlive(NeedRemoving[1]))
+            MatchBurst.Spawn(Engine, NeedRemoving[1].Transform.Position, bar_layer + StackInBoard.Capacity + 10);
         yield return Wait.Seconds(destruction_speed);
         int pos = 0;
         foreach (var t in chosenTile.ToArray()) GameEventSystem.current.RearrangeBar(t, pos++);

@@ -45,6 +45,7 @@ public static class GameSetup
     {
         StartupSetup.AddManagers(engine);
         if (!Olvane.Singleton<SoundManager>.Exists) new SceneObject(engine, "SoundManager").AddComponent<SoundManager>();
+        new SceneObject(engine, "ButtonSounds").AddComponent<ButtonSounds>();
         new SceneObject(engine, "EventManager").AddComponent<OlvaneEvent.EventManager>();
 
         var board = LevelPlayScene.Build(engine);
@@ -67,6 +68,7 @@ public static class GameSetup
         var ui = UiSetup.CreateUiRoot(engine);
         ui.GetComponent<UIManager>()!.portraitLayouts = true;
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
+        ScreenFade.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();

@@ -44,7 +44,7 @@ public class ContentFilesTests
     public void Every_other_picture_the_screens_use_is_a_png()
     {
         var rels = new List<string> { "UI/Panel.png", "UI/Coin.png", "UI/Star.png", "UI/StarEmpty.png", "UI/Padlock.png",
-            "UI/Video.png", "UI/Logo.png", "UI/ChapterLocked.png" };
+            "UI/Video.png", "UI/Logo.png", "UI/ChapterLocked.png", "UI/Sparkle.png" };
         rels.AddRange(new[] { "Green", "Orange", "Blue", "Red" }.Select(c => $"UI/Button{c}.png"));
         rels.AddRange(Enumerable.Range(1, 10).Select(i => $"UI/Chapter/{i}.png"));
         foreach (var rel in rels)
@@ -101,12 +101,17 @@ public class ContentFilesTests
         Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"seam step {seam} is larger than 99% of the steps inside");
     }
 
-    [Fact]
-    public void The_match_pop_is_short_and_starts_and_ends_in_silence()
+    [Theory]
+    [InlineData("Match", 0.1, 0.4)]
+    [InlineData("Tap", 0.04, 0.15)]
+    [InlineData("Button", 0.06, 0.2)]
+    [InlineData("Win", 0.6, 1.6)]
+    [InlineData("Lose", 0.6, 1.6)]
+    public void The_effects_are_short_and_start_and_end_in_silence(string name, double shortest, double longest)
     {
-        var (rate, samples) = Wav.ReadMono16(Res("Sound/Match.wav"));
+        var (rate, samples) = Wav.ReadMono16(Res("Sound/" + name + ".wav"));
         double seconds = samples.Length / (double)rate;
-        Assert.InRange(seconds, 0.1, 0.4);
+        Assert.InRange(seconds, shortest, longest);
         Assert.InRange(Math.Abs((int)samples[0]), 0, 200);
         Assert.InRange(Math.Abs((int)samples[^1]), 0, 200);
         Assert.True(samples.Max(s => Math.Abs((int)s)) is > 8000 and < 32000, "the pop is inaudible or clips");

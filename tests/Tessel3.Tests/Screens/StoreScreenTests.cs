@@ -11,10 +11,10 @@ public class StoreScreenTests
 
     // a purchase needs the whole price: 100 coins buy one tool and leave 0, 99 buy nothing
     [Theory]
-    [InlineData(100, 1, 0, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(100, 2, 0, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(250, 3, 150, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(99, 1, 99, 1, StoreCoinPanel.NoCoinsMessage)]
+    [InlineData(100, 1, 0, 2, "Purchase successful!")]
+    [InlineData(100, 2, 0, 2, "Purchase successful!")]
+    [InlineData(250, 3, 150, 2, "Purchase successful!")]
+    [InlineData(99, 1, 99, 1, "Not enough coins!")]
     public void BuyTakesOneHundredCoinsAndSavesAtOnce(int coins, int choice, int coinsAfter, int toolAfter, string message)
     {
         using var t = new StartSceneHost();
@@ -38,6 +38,22 @@ public class StoreScreenTests
         Assert.True(t.IsOpen(UConst.StorePanel));
         Assert.True(t.Host.StepUntil(() => !t.IsOpen(UConst.MessagePanel), 3f));
         Assert.Same(store, t.Top);
+    }
+
+    // the fixed messages keep their own text in the Chinese game and take the table's elsewhere
+    [Theory]
+    [InlineData(SystemLanguage.Chinese, 100, StoreCoinPanel.BoughtMessage)]
+    [InlineData(SystemLanguage.Chinese, 0, StoreCoinPanel.NoCoinsMessage)]
+    [InlineData(SystemLanguage.ChineseTraditional, 100, "購買成功!")]
+    [InlineData(SystemLanguage.English, 0, "Not enough coins!")]
+    public void MessagesFollowTheLanguage(SystemLanguage language, int coins, string message)
+    {
+        using var t = new StartSceneHost();
+        Tessel3.Localization.Instance.SetLanguage(language);
+        t.SetProgress(1, 1, coins);
+        t.ClickAndSettle("Shop");
+        t.Click("Buy1");
+        Assert.Equal(message, Assert.IsType<TipPanel>(t.Top).Message!.Value);
     }
 
     [Fact]
@@ -119,15 +135,5 @@ public class StoreScreenTests
         Assert.Equal("70", store.coinPanel.coins.Value);
     }
 
-    private static bool Pump(StartSceneHost t, Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            t.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool Pump(StartSceneHost t, Func<bool> condition) => t.Host.PumpUntil(condition);
 }

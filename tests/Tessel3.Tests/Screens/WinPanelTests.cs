@@ -106,7 +106,7 @@ public class WinPanelTests
         t.Click("_Next");
         var message = t.Open<TipPanel>(UConst.MessagePanel);
         Assert.NotNull(message);
-        Assert.Equal(WinPanel.AllClearedMessage, message.Message!.Value);
+        Assert.Equal("Congratulations, all levels cleared!", message.Message!.Value);
         Assert.Equal(1.0f, message.dur);
         Assert.True(t.IsOpen(UConst.WinPanel));
         Assert.True(t.IsOpen(UConst.GamePlayPanel));
