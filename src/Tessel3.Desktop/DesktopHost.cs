@@ -182,6 +182,7 @@ public sealed class DesktopHost : IScriptTarget
         foreach (var path in _screenshots) WriteScreenshot(path);
         _screenshots.Clear();
         Raylib.EndDrawing();
+        drawing.EndFrame();
         _poller.Sample();
         Engine.EndFrame();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -37,6 +37,9 @@ internal sealed class Drawing : IDisposable
         font.Commit();
     }
 
+    /// <summary>After each frame is drawn: frees what is no longer drawn.</summary>
+    public void EndFrame() => _textures.EndFrame();
+
     /// <summary>Before the window closes: the textures and the font belong to its graphics context.</summary>
     public void Dispose()
     {
