@@ -17,7 +17,6 @@ internal sealed class UiRenderer
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly Dictionary<(string, int, int, int, bool, bool), TextLayout> _layouts = new();
-    private int _layoutGeneration = -1;
     private Button? _hovered;
     private double _hoverSince;
 
@@ -41,11 +40,8 @@ internal sealed class UiRenderer
         foreach (var toast in engine.Toasts.Active) _font.Want(toast.Text);
         if (tooltip is not null) _font.Want(tooltip.Tooltip!);
         _font.Commit();
-        if (_layoutGeneration != _font.Generation || _layouts.Count > 4000)
-        {
-            _layouts.Clear();
-            _layoutGeneration = _font.Generation;
-        }
+        // layouts depend on the font's metrics only, never on which glyphs are on its pages
+        if (_layouts.Count > 4000) _layouts.Clear();
 
         GraphicsDrawn = 0;
         int screenH = engine.Screen.Height;
