@@ -20,6 +20,8 @@ internal sealed class TextureCache : IDisposable
     private const int Padding = 2;
     /// <summary>Sizes within one step (2^(1/16), about 4 %) share a copy.</summary>
     private const float StepsPerOctave = 16f;
+    /// <summary>Frames after making a copy of a picture during which another size is served by the nearest copy.</summary>
+    private const int SettleFrames = 10;
     /// <summary>A copy not drawn for this many frames is let go (the window was resized, an animation ended).</summary>
     private const int KeepFrames = 600;
     private static readonly (int, int) OwnSize = (int.MinValue, int.MinValue);
@@ -44,6 +46,7 @@ internal sealed class TextureCache : IDisposable
         public readonly Image Pixels = pixels;
         public readonly bool Opaque = opaque;
         public readonly Dictionary<(int, int), Copy> Copies = new();
+        public long LastMade = long.MinValue / 2;
     }
 
     private readonly Dictionary<Sprite, Picture> _pictures = new(ReferenceEqualityComparer.Instance);
@@ -68,11 +71,18 @@ internal sealed class TextureCache : IDisposable
         var key = own ? OwnSize : (Step(width), Step(height));
         if (!picture.Copies.TryGetValue(key, out var copy))
         {
-            int w = own ? pixels.Width : Math.Max(1, (int)MathF.Ceiling(width));
-            int h = own ? pixels.Height : Math.Max(1, (int)MathF.Ceiling(height));
-            if (Make(picture, w, h) is not { } made) return false;
-            copy = made;
-            picture.Copies[key] = copy;
+            // while the size keeps changing (a window being resized, a tile shrinking away) the nearest copy
+            // serves; a new one is made no sooner than a few frames after the picture's last one
+            if (_frame - picture.LastMade < SettleFrames && Nearest(picture, width, height) is { } near) copy = near;
+            else
+            {
+                int w = own ? pixels.Width : Math.Max(1, (int)MathF.Ceiling(width));
+                int h = own ? pixels.Height : Math.Max(1, (int)MathF.Ceiling(height));
+                if (Make(picture, w, h) is not { } made) return false;
+                copy = made;
+                picture.Copies[key] = copy;
+                picture.LastMade = _frame;
+            }
         }
         copy.LastUsed = _frame;
         texture = copy.Texture;
@@ -96,6 +106,18 @@ internal sealed class TextureCache : IDisposable
                 picture.Copies.Remove(key);
             }
         }
+    }
+
+    private static Copy? Nearest(Picture picture, float width, float height)
+    {
+        Copy? best = null;
+        float distance = float.MaxValue;
+        foreach (var copy in picture.Copies.Values)
+        {
+            float d = MathF.Abs(MathF.Log2(copy.Source.Width / width)) + MathF.Abs(MathF.Log2(copy.Source.Height / height));
+            if (d < distance) (best, distance) = (copy, d);
+        }
+        return best;
     }
 
     private static int Step(float pixels) => (int)MathF.Round(MathF.Log2(Math.Max(1f, pixels)) * StepsPerOctave);
