@@ -77,19 +77,19 @@ public sealed class FrameTimer : IDisposable
             return false;
         }
         if (_times.Count == 0) return true;
-        Print(string.Create(CultureInfo.InvariantCulture, $"game: {Quads} sprites, {uiGraphics} UI graphics, {_times.Count} frames"));
-        Print(Line(_times));
+        FrameStats.Print(string.Create(CultureInfo.InvariantCulture, $"game: {Quads} sprites, {uiGraphics} UI graphics, {_times.Count} frames"));
+        FrameStats.Print(FrameStats.Line(_times));
         if (_baseline.Count == 0) return true;
         ReportBaseline(Quads, _baseline);
-        Print(RatioLine(_times, _baseline));
+        FrameStats.Print(RatioLine(_times, _baseline));
         return true;
     }
 
     public static void ReportBaseline(int quads, IReadOnlyList<double> times)
     {
         if (times.Count == 0) return;
-        Print(string.Create(CultureInfo.InvariantCulture, $"baseline: {quads} quads, {times.Count} frames"));
-        Print(Line(times));
+        FrameStats.Print(string.Create(CultureInfo.InvariantCulture, $"baseline: {quads} quads, {times.Count} frames"));
+        FrameStats.Print(FrameStats.Line(times));
     }
 
     public void Dispose()
@@ -98,29 +98,10 @@ public sealed class FrameTimer : IDisposable
         _plain = null;
     }
 
-    /// <summary>The one-line summary that the tools read: "frames: median X ms p90 Y ms p99 Z ms".</summary>
-    public static string Line(IReadOnlyList<double> times) =>
-        string.Format(CultureInfo.InvariantCulture, "frames: median {0:F2} ms p90 {1:F2} ms p99 {2:F2} ms",
-            Percentile(times, 0.5), Percentile(times, 0.9), Percentile(times, 0.99));
-
-    /// <summary>The nearest-rank value at a fraction of the sorted times; 0 for none.</summary>
-    public static double Percentile(IReadOnlyList<double> times, double q)
-    {
-        if (times.Count == 0) return 0;
-        var s = times.Order().ToArray();
-        return s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
-    }
-
     /// <summary>The game's times over the plain scene's, at the median, p90 and p99.</summary>
     public static string RatioLine(IReadOnlyList<double> game, IReadOnlyList<double> baseline) =>
         string.Format(CultureInfo.InvariantCulture, "ratio to baseline: median {0:F2} p90 {1:F2} p99 {2:F2}",
-            Percentile(game, 0.5) / Percentile(baseline, 0.5), Percentile(game, 0.9) / Percentile(baseline, 0.9),
-            Percentile(game, 0.99) / Percentile(baseline, 0.99));
-
-    /// <summary>To standard output once, whether or not the log is on, and to the log's file.</summary>
-    public static void Print(string line)
-    {
-        Log.Info(line);
-        if (!Log.Enabled || !Log.WriteToConsole) Console.Out.WriteLine(line);
-    }
+            FrameStats.Percentile(game, 0.5) / FrameStats.Percentile(baseline, 0.5),
+            FrameStats.Percentile(game, 0.9) / FrameStats.Percentile(baseline, 0.9),
+            FrameStats.Percentile(game, 0.99) / FrameStats.Percentile(baseline, 0.99));
 }

@@ -32,7 +32,7 @@ public sealed partial class BenchWindowTests : IDisposable
         return result.Output;
     }
 
-    [GeneratedRegex(@"^frames: median \d+\.\d\d ms p90 \d+\.\d\d ms p99 \d+\.\d\d ms$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^frames: median \d+\.\d{3} ms p90 \d+\.\d{3} ms p99 \d+\.\d{3} ms$", RegexOptions.Multiline)]
     private static partial Regex FramesLine();
 
     [Fact]

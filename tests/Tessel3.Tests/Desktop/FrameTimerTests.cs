@@ -1,4 +1,5 @@
 using Tessel3.Desktop;
+using Tessel3.Platform;
 
 namespace Tessel3.Tests.Desktop;
 
@@ -38,9 +39,9 @@ public class FrameTimerTests
     public void The_summary_line_gives_nearest_rank_percentiles()
     {
         var times = Enumerable.Range(1, 100).Select(i => (double)i).Reverse().ToList();
-        Assert.Equal("frames: median 50.00 ms p90 90.00 ms p99 99.00 ms", FrameTimer.Line(times));
-        Assert.Equal(7.0, FrameTimer.Percentile(new[] { 7.0 }, 0.99));
-        Assert.Equal(0.0, FrameTimer.Percentile(Array.Empty<double>(), 0.5));
+        Assert.Equal("frames: median 50.000 ms p90 90.000 ms p99 99.000 ms", FrameStats.Line(times));
+        Assert.Equal(7.0, FrameStats.Percentile(new[] { 7.0 }, 0.99));
+        Assert.Equal(0.0, FrameStats.Percentile(Array.Empty<double>(), 0.5));
         Assert.Equal("ratio to baseline: median 2.00 p90 2.00 p99 2.00",
             FrameTimer.RatioLine(times.Select(t => t * 2).ToList(), times));
     }
