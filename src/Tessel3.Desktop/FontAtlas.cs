@@ -282,6 +282,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         _stop.Cancel();
         try { _prefetch?.Wait(); }
         catch (AggregateException) { }
+        _stop.Dispose();
         foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
         _pages.Clear();
         _glyphs.Clear();
