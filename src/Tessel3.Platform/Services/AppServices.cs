@@ -12,6 +12,8 @@ public class AppServices
     public bool LaunchBrowser { get; init; } = true;
     public bool NeverSleep { get; set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Set by the game while its screen is settled (nothing opening, flying or covered): frame timing starts there.</summary>
+    public bool Idle { get; set; }
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
