@@ -30,7 +30,28 @@ public static class Program
             return 2;
         }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
+        if (level is not null && !DataFolder.IsChosen(parsed.Options.DataDir)) return RunInScratchFolder(args);
         return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
+    }
+
+    /// <summary>
+    /// A direct level start writes a fresh record; without a folder named for it, a temporary one takes it, so the
+    /// player's own progress is never replaced.
+    /// </summary>
+    private static int RunInScratchFolder(string[] args)
+    {
+        var scratch = Directory.CreateTempSubdirectory("tessel3-level-").FullName;
+        try
+        {
+            Log.Info($"direct start without --data-dir: the fresh record goes to the temporary folder \"{scratch}\"");
+            return HostLauncher.Run([.. args, "--data-dir", scratch], GameSetup.Configure, GameOptions);
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static ResourceStore GameResources() =>

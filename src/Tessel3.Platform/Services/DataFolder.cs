@@ -5,6 +5,10 @@ public static class DataFolder
 {
     public const string EnvironmentVariable = "TESSEL3_DATA_DIR";
 
+    /// <summary>True when the option or the environment variable names the folder, rather than the user's default.</summary>
+    public static bool IsChosen(string? option) =>
+        !string.IsNullOrWhiteSpace(option) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable));
+
     /// <summary>The option, else the environment variable, else the user's data directory (XDG on Linux).</summary>
     public static string Resolve(string? option)
     {

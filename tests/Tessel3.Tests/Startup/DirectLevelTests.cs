@@ -100,4 +100,24 @@ public sealed class DirectLevelTests : IDisposable
     [InlineData(6)]
     public void A_level_outside_the_chapters_has_no_place(int global) =>
         Assert.Null(DirectLevel.Locate(new ChapterData { ChapterLevelCount = { 2, 3 } }, global));
+
+    [Fact]
+    public void Without_a_named_data_folder_the_players_own_save_is_left_alone()
+    {
+        // the user's default folder, with a save already in it
+        var home = Path.Combine(_folder, "xdg");
+        var saves = Path.Combine(home, "tessel3");
+        Directory.CreateDirectory(saves);
+        var save = Path.Combine(saves, "qazwsx");
+        File.WriteAllBytes(save, [1, 2, 3, 4]);
+        var start = ChildProcesses.Game("--headless", "--level", "5", "--frames", "30");
+        start.Environment["XDG_DATA_HOME"] = home;
+        start.Environment.Remove(DataFolder.EnvironmentVariable);
+
+        var run = ChildProcesses.Run(start, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("direct start: level 5", run.Output);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(save));
+        Assert.Equal(["qazwsx"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
+    }
 }
