@@ -1,8 +1,8 @@
 namespace Tessel3.Desktop;
 
 /// <summary>
-/// What the executable's Main does: read the options, then run the game (or the host's demo scene)
-/// in the window or headless. Returns the process exit code: 2 for a wrong command line.
+/// What the executable's Main does: read the options (and a recording's), then run the game (or the host's
+/// demo scene) in the window or headless. Returns the process exit code: 2 for a wrong command line.
 /// </summary>
 public static class HostLauncher
 {
@@ -15,13 +15,17 @@ public static class HostLauncher
             Console.Out.Write(HostOptions.Usage(extraList));
             return 0;
         }
-        if (parsed.Error is not null)
+        var (plan, error) = RunPlan.Prepare(args, extraList);
+        if (plan is null)
         {
-            Console.Error.WriteLine(parsed.Error);
+            Console.Error.WriteLine(error);
             return 2;
         }
-        var options = parsed.Options!;
-        Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
-        return options.Headless ? HeadlessRunner.Run(options, setup) : DesktopHost.Run(options, setup);
+        using (plan)
+        {
+            var options = plan.Options;
+            Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
+            return options.Headless ? HeadlessRunner.Run(plan, setup) : DesktopHost.Run(plan, setup);
+        }
     }
 }

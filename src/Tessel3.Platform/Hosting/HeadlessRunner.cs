@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tessel3.Platform;
 
 /// <summary>
-/// The game without a window, for CI and tools: the headless host's frame loop with a fixed 1/30 s frame,
-/// the executable's options and scripts, until the game quits, the frames run out or the script ends with quit.
+/// The game without a window, for CI and tools: the headless host's frame loop with a fixed 1/30 s frame (or a
+/// recording's frame times), the executable's options and scripts, until the game quits, the frames run out
+/// or the script ends with quit.
 /// </summary>
 public sealed class HeadlessRunner : IScriptTarget
 {
@@ -18,43 +19,77 @@ public sealed class HeadlessRunner : IScriptTarget
 
     public static int Run(HostOptions options, Action<Engine> setup)
     {
-        ScriptRunner? script = null;
-        if (options.Script is not null)
+        var (plan, error) = RunPlan.For(options);
+        if (plan is null)
         {
-            var (runner, error) = ScriptRunner.Load(options.Script);
-            if (error is not null) { Console.Error.WriteLine(error); return 2; }
-            script = runner;
+            Console.Error.WriteLine(error);
+            return 2;
         }
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
+        using (plan) return Run(plan, setup);
+    }
+
+    /// <param name="resourceRoots">Where data and pictures come from; beside the executable when null.</param>
+    public static int Run(RunPlan plan, Action<Engine> setup, string[]? resourceRoots = null)
+    {
+        var options = plan.Options;
+        var script = plan.Script;
+        var (dataFolder, folderError) = plan.OpenDataFolder();
+        if (dataFolder is null)
+        {
+            Console.Error.WriteLine(folderError);
+            return 2;
+        }
+        var found = RunPlan.Snapshot(dataFolder, options.Record);
         var baseDir = AppContext.BaseDirectory;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             DataFolder = dataFolder,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = plan.Seed ?? Environment.TickCount,
             FrameTime = FrameTime,
-            Width = options.Width,
-            Height = options.Height,
-            ResourceRoots = new[] { Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources") },
+            Width = plan.Width,
+            Height = plan.Height,
+            ResourceRoots = resourceRoots ?? new[] { Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources") },
             FailOnError = false,
-            DeviceId = DataFolder.DeviceId(dataFolder),
-            Language = AppServices.DetectLanguage(),
+            DeviceId = plan.DeviceId(dataFolder),
+            Language = plan.Language ?? AppServices.DetectLanguage(),
             Settings = options.ToSettings(),
             PixelsPerUnit = 128f,
+            Deterministic = plan.Deterministic,
         });
-        var self = new HeadlessRunner(host);
-        Engine.SafeCall(() => setup(host.Engine), null, "setup");
-        int frame = 0;
-        while (!host.Engine.App.QuitRequested)
+        plan.Attach(host.Engine);
+        var (recorder, recordError) = plan.StartRecording(host.Engine, found);
+        if (recordError is not null)
         {
-            script?.BeforeFrame(self);
-            if (script is { Failure: not null }) return 1;
-            if (script is { QuitRequested: true }) break;
-            host.StepFrame();
-            frame++;
-            if (options.Frames is { } limit && frame >= limit) break;
-            // A script without --frames decides the length of the run.
-            if (options.Frames is null && script is { Finished: true }) break;
+            Console.Error.WriteLine(recordError);
+            return 2;
+        }
+        using (recorder)
+        {
+            var self = new HeadlessRunner(host);
+            Engine.SafeCall(() => setup(host.Engine), null, "setup");
+            int frame = 0;
+            while (!host.Engine.App.QuitRequested)
+            {
+                script?.BeforeFrame(self);
+                if (script is { Failure: { } failure })
+                {
+                    Console.Error.WriteLine(failure);
+                    return 1;
+                }
+                if (script is { QuitRequested: true }) break;
+                float dt = script?.NextFrameTime() ?? FrameTime;
+                recorder?.BeforeFrame(dt);
+                host.StepFrame(dt);
+                frame++;
+                if (options.Frames is { } limit && frame >= limit) break;
+                // A script without --frames decides the length of the run.
+                if (options.Frames is null && script is { Finished: true }) break;
+            }
+            if (script is { Failure: { } late })
+            {
+                Console.Error.WriteLine(late);
+                return 1;
+            }
         }
         if (options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");
         return 0;

@@ -12,6 +12,10 @@ public class AppServices
     public bool LaunchBrowser { get; init; } = true;
     public bool NeverSleep { get; set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>True while the window has lost the focus or is minimised; the engine keeps it.</summary>
+    public bool IsPaused { get; internal set; }
+    /// <summary>The resource path of the picture (a PNG) the window shows as its icon; the desktop host sets it.</summary>
+    public string? WindowIcon { get; set; }
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
