@@ -69,7 +69,7 @@ public class ContentFilesTests
             Assert.True(bottom > 0 && top > 0 && bottom + top < h, $"{f[0]}: vertical borders {bottom}+{top} in {h}");
             names.Add(f[0]);
         }
-        Assert.Equal(new[] { "Panel", "ButtonGreen", "ButtonOrange", "ButtonBlue", "ButtonRed" }.Order(), names.Order());
+        Assert.Equal(new[] { "Panel", "ButtonGreen", "ButtonOrange", "ButtonBlue", "ButtonRed", "FocusRing" }.Order(), names.Order());
     }
 
     [Fact]
