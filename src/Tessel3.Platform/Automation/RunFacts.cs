@@ -15,6 +15,9 @@ public sealed class RunFacts
     /// <summary>Print results on standard output (set by the hosts for --record and --replay).</summary>
     public bool EchoResults { get; set; }
 
+    /// <summary>Where echoed results go; standard output unless a host says otherwise.</summary>
+    public TextWriter? Output { get; set; }
+
     /// <summary>A check: a value that must come out the same when the run is replayed.</summary>
     public void Check(string key, string value)
     {
@@ -27,7 +30,7 @@ public sealed class RunFacts
     {
         // printed once: on its own when echoed, else as a log line
         Log.Write(LogLevel.Normal, line, console: !EchoResults);
-        if (EchoResults) Console.Out.WriteLine(line);
+        if (EchoResults) (Output ?? Console.Out).WriteLine(line);
         Stated?.Invoke(ResultKey, line);
     }
 }

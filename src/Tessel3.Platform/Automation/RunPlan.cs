@@ -29,8 +29,11 @@ public sealed class RunPlan : IDisposable
     public ScriptRunner? Script { get; }
     public bool Recording => Options.Record is not null;
     public bool Replaying => Options.Replay is not null;
-    /// <summary>Recorded and replayed runs take nothing from other threads or the wall clock.</summary>
-    public bool Deterministic => Recording || Replaying;
+    /// <summary>
+    /// Recorded and replayed runs take nothing from other threads or the wall clock; nor does a recording
+    /// played as a plain script, so that it plays the recorded game.
+    /// </summary>
+    public bool Deterministic => Recording || Replaying || Script is { Checks: true };
     public int? Seed { get; }
     /// <summary>The language the recorded run had; null: the system's.</summary>
     public SystemLanguage? Language { get; }

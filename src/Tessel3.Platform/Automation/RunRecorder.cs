@@ -164,7 +164,7 @@ public sealed class RunRecorder : IDisposable
     }
 
     /// <summary>The times in round-trip form, a run of equal ones as "S*K".</summary>
-    internal static string FrameTimes(IReadOnlyList<float> times)
+    public static string FrameTimes(IReadOnlyList<float> times)
     {
         var sb = new StringBuilder();
         for (int i = 0; i < times.Count;)

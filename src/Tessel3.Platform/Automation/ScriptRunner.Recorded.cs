@@ -64,6 +64,7 @@ public sealed partial class ScriptRunner
     private readonly Queue<float> _frameTimes = new();
     private Engine? _attached;
     private Command? _lastInput;
+    private int _lastInputFrame = -1;
     private int _checkedBefore;
 
     /// <summary>The seed, language, size, device, options and files the script's recording began with.</summary>
@@ -224,7 +225,7 @@ public sealed partial class ScriptRunner
                 int w = a.Whole(1)!.Value, h = a.Whole(2)!.Value;
                 return (r, t) =>
                 {
-                    r._lastInput = r._current;
+                    r.NoteInput(t.Engine);
                     t.Resize(w, h);
                     return true;
                 };
@@ -258,9 +259,18 @@ public sealed partial class ScriptRunner
     /// <summary>An input event goes straight into the queue, with no frame after it: the next line may send another.</summary>
     private bool Send(IScriptTarget target, InputEvent e)
     {
-        _lastInput = _current;
+        NoteInput(target.Engine);
         target.Engine.Input.Enqueue(e);
         return true;
+    }
+
+    /// <summary>A departure names the first input of the last frame that had any: the one that set it off.</summary>
+    private void NoteInput(Engine engine)
+    {
+        int frame = engine.Time.FrameCount;
+        if (frame == _lastInputFrame) return;
+        _lastInputFrame = frame;
+        _lastInput = _current;
     }
 
     /// <summary>What a recorded input says when it cannot land: the run stops at its line.</summary>

@@ -183,6 +183,7 @@ public sealed partial class ScriptRunner
     private bool Input(Action send)
     {
         _lastInput = _current;
+        _lastInputFrame = -1;
         send();
         return WaitFrames(1);
     }

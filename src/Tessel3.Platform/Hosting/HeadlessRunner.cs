@@ -29,14 +29,16 @@ public sealed class HeadlessRunner : IScriptTarget
     }
 
     /// <param name="resourceRoots">Where data and pictures come from; beside the executable when null.</param>
-    public static int Run(RunPlan plan, Action<Engine> setup, string[]? resourceRoots = null)
+    /// <param name="output">Where results go (standard output when null); <paramref name="errors"/> likewise for failures.</param>
+    public static int Run(RunPlan plan, Action<Engine> setup, string[]? resourceRoots = null, TextWriter? output = null, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         var options = plan.Options;
         var script = plan.Script;
         var (dataFolder, folderError) = plan.OpenDataFolder();
         if (dataFolder is null)
         {
-            Console.Error.WriteLine(folderError);
+            errors.WriteLine(folderError);
             return 2;
         }
         var found = RunPlan.Snapshot(dataFolder, options.Record);
@@ -57,10 +59,11 @@ public sealed class HeadlessRunner : IScriptTarget
             Deterministic = plan.Deterministic,
         });
         plan.Attach(host.Engine);
+        host.Engine.Facts.Output = output;
         var (recorder, recordError) = plan.StartRecording(host.Engine, found);
         if (recordError is not null)
         {
-            Console.Error.WriteLine(recordError);
+            errors.WriteLine(recordError);
             return 2;
         }
         using (recorder)
@@ -73,7 +76,7 @@ public sealed class HeadlessRunner : IScriptTarget
                 script?.BeforeFrame(self);
                 if (script is { Failure: { } failure })
                 {
-                    Console.Error.WriteLine(failure);
+                    errors.WriteLine(failure);
                     return 1;
                 }
                 if (script is { QuitRequested: true }) break;
@@ -87,7 +90,7 @@ public sealed class HeadlessRunner : IScriptTarget
             }
             if (script is { Failure: { } late })
             {
-                Console.Error.WriteLine(late);
+                errors.WriteLine(late);
                 return 1;
             }
         }
