@@ -127,7 +127,12 @@ public sealed class DesktopHost : IScriptTarget
             Raylib.SetWindowPosition(fit.X, fit.Y);
             // the window manager may need a moment; without one the place is taken at once
             Raylib.PollInputEvents();
-            if (place.FullScreen) ToggleFullScreen();
+            if (place.FullScreen)
+            {
+                ToggleFullScreen();
+                // the windowed place to come back to is the kept one, whether or not the move has arrived yet
+                _windowed = fit;
+            }
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -164,7 +169,13 @@ public sealed class DesktopHost : IScriptTarget
         if (!_fullScreen) _windowed = WindowBounds();
         Raylib.ToggleBorderlessWindowed();
         _fullScreen = !_fullScreen;
-        Log.Info(_fullScreen ? "full screen on" : "full screen off");
+        if (!_fullScreen)
+        {
+            // raylib restores the place it saw when full screen began, which may not have been the window's yet
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        Log.Info(_fullScreen ? "full screen on" : $"full screen off, back at {_windowed.X},{_windowed.Y} size {_windowed.Width}x{_windowed.Height}");
     }
 
     /// <summary>At the end of the run: the windowed place and size, and whether the window was full screen, for the next start.</summary>
