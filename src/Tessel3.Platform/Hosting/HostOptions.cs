@@ -86,7 +86,7 @@ public sealed class HostOptions
         new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize),
         Count("--frames", "N", "run N frames, then quit", (o, n) => o.Frames = n),
         Text("--screenshot", "FILE", "write a PNG of the last frame", (o, v) => o.Screenshot = v),
-        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, wait-for, quit", (o, v) => o.Script = v),
+        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, move, screenshot, wait-for, quit; or a recording", (o, v) => o.Script = v),
         Text("--record", "FILE", "write the run down as a script for --replay (attach it to a bug report)", (o, v) => o.Record = v),
         Text("--replay", "FILE", "play a recorded run back and check it (in the window, or with --headless)", (o, v) => o.Replay = v),
         Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
