@@ -7,8 +7,8 @@ namespace Tessel3.Bench;
 [MemoryDiagnoser]
 public class BroadPhaseBench
 {
-    [Params(100, 300, 1000)] public int Boxes;
-    [Params(false, true)] public bool Moving;
+    [Params(100, 300, 1000)] public int Boxes { get; set; }
+    [Params(false, true)] public bool Moving { get; set; }
 
     private Aabb[] _boxes = Array.Empty<Aabb>();
     private readonly SortAndSweep _sweep = new();

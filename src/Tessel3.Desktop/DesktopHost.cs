@@ -65,8 +65,16 @@ public sealed class DesktopHost : IScriptTarget
             return 2;
         }
         var found = RunPlan.Snapshot(dataFolder, _options.Record);
-        using var fileLog = LogFile.Open(Path.Combine(dataFolder, "tessel3.log"));
+        var logPath = Path.Combine(dataFolder, "tessel3.log");
+        using var fileLog = LogFile.Open(logPath);
         _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+        // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
+        // automation (scripts, frame counts, the demo, timing) still print every line for their tools
+        Console.Out.WriteLine("tessel3: the log is written to " + logPath);
+        var quiet = Log.ConsoleFilter;
+        bool automated = _options.Script is not null || _options.Frames is not null || _options.Screenshot is not null
+            || _options.Demo || _options.BenchFrames is not null;
+        if (!automated) Log.ConsoleFilter = ConsoleLine;
         if (!OpenWindow()) return 1;
 
         Engine = new Engine(MakeServices(dataFolder));
@@ -97,9 +105,16 @@ public sealed class DesktopHost : IScriptTarget
             drawing.Dispose();
             Raylib.CloseWindow();
         }
-        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged.");
+        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
+        Log.ConsoleFilter = quiet;
         return exitCode;
     }
+
+    /// <summary>Errors and warnings, and the lines automation waits for (where the window is, screenshots written).</summary>
+    private static bool ConsoleLine(LogLevel level, string line) =>
+        level == LogLevel.Error || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
+        || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("window at ", StringComparison.Ordinal)
+        || line.StartsWith("The script", StringComparison.Ordinal);
 
     /// <summary>
     /// Opens the resizable window where the player left it (unless --size says otherwise), fitted onto the

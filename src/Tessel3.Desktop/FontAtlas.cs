@@ -7,7 +7,7 @@ namespace Tessel3.Desktop;
 /// <summary>
 /// The bundled font, baked by raylib for exactly the characters in use. Raylib bakes only the codepoints it
 /// is given, so every text is checked first and the font is baked again, once, when new characters appear.
-/// Without the font file raylib's own font stands in (Latin only).
+/// Without a usable font file raylib's own font stands in (Latin only).
 /// </summary>
 internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 {
@@ -24,14 +24,30 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 
     public FontAtlas(string? fontPath)
     {
-        if (fontPath is not null && File.Exists(fontPath))
-        {
-            try { _fontData = File.ReadAllBytes(fontPath); }
-            catch (IOException ex) { Log.Error($"Could not read the font '{fontPath}': {ex.Message}"); }
-        }
-        else Log.Info($"Font '{fontPath}' not found; using raylib's default font (no CJK).");
+        _fontData = fontPath is null ? null : ReadFont(fontPath);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         Bake();
+    }
+
+    /// <summary>Larger than any font worth shipping; the bundled one is under 5 MB.</summary>
+    public const int MaxFontBytes = 64 << 20;
+
+    /// <summary>
+    /// The font file's bytes when raylib can be given them safely; else null, after one error line naming the file,
+    /// and raylib's own font stands in. A damaged font must never reach the native reader: it would crash the window.
+    /// </summary>
+    internal static byte[]? ReadFont(string path)
+    {
+        var outcome = RegularFile.Read(path, out var data, out var problem, MaxFontBytes, followLinks: true);
+        string? why = outcome switch
+        {
+            FileReadOutcome.Missing => "there is no such file",
+            FileReadOutcome.Refused => problem,
+            _ => FontFileCheck.Problem(data),
+        };
+        if (why is null) return data;
+        Log.Error($"The font '{path}' cannot be used: {why}; using raylib's default font (Latin only).");
+        return null;
     }
 
     /// <summary>Bumped on every bake; measured layouts are only valid for one generation.</summary>

@@ -2,7 +2,8 @@ namespace Tessel3.Desktop;
 
 /// <summary>
 /// What the executable's Main does: read the options (and a recording's), then run the game (or the host's
-/// demo scene) in the window or headless. Returns the process exit code: 2 for a wrong command line.
+/// demo scene) in the window or headless. Returns the process exit code: 2 for a wrong command line or a data
+/// folder the game cannot keep its files in.
 /// </summary>
 public static class HostLauncher
 {

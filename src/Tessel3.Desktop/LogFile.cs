@@ -21,11 +21,34 @@ internal sealed class LogFile : IDisposable
 
     public static IDisposable Open(string path)
     {
-        try { return new LogFile(new StreamWriter(path, append: false)); }
+        try { return new LogFile(new StreamWriter(CreateFresh(path))); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not open the log file '{path}': {ex.Message}");
             return new Nothing();
+        }
+    }
+
+    /// <summary>
+    /// A new, empty file at the path that is never reached through a link: it is made under a fresh random name
+    /// (exclusively, so a link there fails rather than being followed), then renamed over whatever sits at the
+    /// path, which replaces a planted link instead of writing into its target.
+    /// </summary>
+    private static FileStream CreateFresh(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
         }
     }
 

@@ -52,7 +52,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    public void Stop(AudioChannel channel)
+    public void Halt(AudioChannel channel)
     {
         if (!_voices.TryGetValue(channel, out var voice) || !voice.Loaded) return;
         if (voice.IsMusic) Raylib.StopMusicStream(voice.Music);

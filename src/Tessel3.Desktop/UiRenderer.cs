@@ -137,6 +137,14 @@ internal sealed class UiRenderer
                 _font.Draw(layout.Lines[i], pos + new Vector2(o, -o), layout.FontPx, outline);
                 _font.Draw(layout.Lines[i], pos + new Vector2(-o, o), layout.FontPx, outline);
                 _font.Draw(layout.Lines[i], pos + new Vector2(o, o), layout.FontPx, outline);
+                // an opaque outline is a stroke: close it along the axes too, or straight edges show gaps
+                if (text.OutlineColor.A >= 0.99f)
+                {
+                    _font.Draw(layout.Lines[i], pos + new Vector2(-o, 0), layout.FontPx, outline);
+                    _font.Draw(layout.Lines[i], pos + new Vector2(o, 0), layout.FontPx, outline);
+                    _font.Draw(layout.Lines[i], pos + new Vector2(0, -o), layout.FontPx, outline);
+                    _font.Draw(layout.Lines[i], pos + new Vector2(0, o), layout.FontPx, outline);
+                }
             }
             _font.Draw(layout.Lines[i], pos, layout.FontPx, tint);
         }

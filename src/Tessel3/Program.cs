@@ -6,18 +6,16 @@ namespace Tessel3;
 
 public static class Program
 {
-    private static readonly HostOptions.ExtraOption[] GameOptions =
+    internal static readonly HostOptions.ExtraOption[] GameOptions =
     {
         new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically"),
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
-        new("--quiet", TakesValue: false, "switch the debug log off"),
+        new("--quiet", TakesValue: false, "switch the debug log off", ShapesGame: false),
+        new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it"),
     };
 
     public static int Main(string[] args)
     {
-        // hidden mode for the save crash test: save in a loop until killed
-        if (args.Length == 3 && args[0] == "--save-soak") return SaveSoak.Run(args[1], args[2]);
-
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
         var settings = parsed.Options!.ToSettings();
@@ -26,9 +24,17 @@ public static class Program
             Tessel3.Main.BuildIsDebug = false;
             Log.Enabled = false;
         }
+        if (settings.TryGetValue(DirectLevel.Setting, out var level) && DirectLevel.Check(level, GameResources(), out _) is { } error)
+        {
+            Console.Error.WriteLine("tessel3: " + error);
+            return 2;
+        }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
         return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
     }
+
+    private static ResourceStore GameResources() =>
+        new(Path.Combine(AppContext.BaseDirectory, "data"), Path.Combine(AppContext.BaseDirectory, "resources"));
 
     private static int RunAutoplay(HostOptions options, string range, bool tools)
     {
@@ -40,12 +46,12 @@ public static class Program
         var parts = range.Split('-');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last)
-            || first < 1 || last < first)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last))
         {
-            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST (for example 1-380), got '{range}'");
+            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{range}'");
             return 2;
         }
+        // which levels exist the chapter table says, once the game has read it
         return Autoplay.Run(first, last, options.Seed ?? 1, tools, Console.Out);
     }
 }

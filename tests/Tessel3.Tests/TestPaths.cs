@@ -10,6 +10,10 @@ public static class TestPaths
     public static string Resources => Path.Combine(AppContext.BaseDirectory, "resources");
     public static string[] GameRoots => new[] { Data, Resources };
 
+    /// <summary>The address the game opens for a shipped legal document in a language's folder.</summary>
+    public static string LegalPage(string document, string language = "en") =>
+        new Uri(Path.Combine(Resources, "legal", language, document)).AbsoluteUri;
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

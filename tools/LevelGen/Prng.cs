@@ -21,7 +21,7 @@ public sealed class Prng
     /// <summary>A whole number in [0, bound).</summary>
     public int Next(int bound)
     {
-        if (bound <= 0) throw new ArgumentOutOfRangeException(nameof(bound));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bound);
         return (int)(NextULong() % (ulong)bound);
     }
 

@@ -150,12 +150,7 @@ def build_backgrounds():
             (cx, cy, 90, 34), (cx - 50, cy + 8, 55, 28), (cx + 55, cy + 6, 60, 26), (cx + 10, cy - 22, 50, 32)))
     body += '<path d="M0 1060 Q190 960 380 1040 T750 1010 V1334 H0 Z" fill="url(#hill2)"/>'
     body += '<path d="M0 1150 Q220 1060 430 1140 T750 1120 V1334 H0 Z" fill="url(#hill1)"/>'
-    # a few tilted picture tiles floating around
-    floats = [("1f34e", 70, 760, -14), ("2b50", 610, 700, 12), ("1f347", 600, 1180, -8),
-              ("1f33b", 90, 1190, 10), ("1f41f", 560, 520, -6), ("1f340", 120, 460, 8)]
-    for code, x, y, a in floats:
-        body += ('<g transform="translate(%d %d) rotate(%d) scale(0.72) translate(-64 -64)" opacity="0.92">%s</g>'
-                 % (x, y, a, tile_body(emoji(code, 21.5, 18.5, 80))))
+    # the floating picture tiles are not painted in: the start screen lays them over the sky and lets them drift
     render("Board/BGTessel.png", w, h, body, defs + TILE_DEFS)
 
     defs = (vgrad("calm", "#d7eefa", "#eaf5e4")

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Writes src/Tessel3/resources/Sound/{BGM1,Match}.wav and checks them with sox
+# Writes src/Tessel3/resources/Sound/{BGM1,Match,Tap,Button,Win,Lose}.wav and checks them with sox
 # (apt-get install sox): no clipping, sensible level, a click-free loop seam.
 set -euo pipefail
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"

@@ -2,6 +2,8 @@
 """Checks the synthesized sounds: sox statistics (no clipping, a sensible
 level) and, for the music loop, that the jump from the last sample to the
 first is no larger than the jumps inside the music (no click at the seam).
+The short effects are checked for their length, peak, clipping and for
+starting and ending at silence (no click at either end).
 
 usage: check.py <sound folder>
 """
@@ -63,6 +65,23 @@ def main(folder):
     check(abs(y[0]) < 200 and abs(y[-1]) < 200, "Match starts %d and ends %d near silence" % (y[0], y[-1]))
     head = max(abs(v) for v in y[:20])
     check(head < 3000, "Match rises smoothly (first 20 samples peak %d)" % head)
+    # the effects: (name, shortest, longest seconds)
+    for name, shortest, longest in (("Tap.wav", 0.04, 0.15), ("Button.wav", 0.06, 0.2),
+                                    ("Win.wav", 0.6, 1.6), ("Lose.wav", 0.6, 1.6)):
+        path = os.path.join(folder, name)
+        st = sox_stats(path)
+        rate, z = samples(path)
+        seconds = len(z) / rate
+        check(shortest <= seconds <= longest, "%s lasts %.3f s (%.2f to %.2f)" % (name, seconds, shortest, longest))
+        check(st["Pk lev dB"] < -1.0, "%s peak %.2f dBFS below -1 dBFS" % (name, st["Pk lev dB"]))
+        check(st["Pk lev dB"] > -12.0, "%s peak %.2f dBFS is audible" % (name, st["Pk lev dB"]))
+        clipped = sum(1 for v in z if abs(v) >= 32767)
+        check(clipped == 0, "%s has %d clipped samples" % (name, clipped))
+        check(abs(st["DC offset"]) < 0.01, "%s DC offset %.5f" % (name, st["DC offset"]))
+        edge = max(1, rate // 1000)   # the first and last millisecond
+        start, end = max(abs(v) for v in z[:edge]), max(abs(v) for v in z[-edge:])
+        check(start < 1000 and end < 300, "%s starts (%d) and ends (%d) near silence" % (name, start, end))
+        check(abs(z[0]) < 50 and abs(z[-1]) < 50, "%s first and last samples %d, %d" % (name, z[0], z[-1]))
     return 0 if ok else 1
 
 

@@ -8,6 +8,9 @@
               leads into the first exactly as any other pair of samples.
   Match.wav - a short bright pop (0.2 s, 44100 Hz, 16-bit mono) that starts and
               ends at silence.
+  Tap.wav, Button.wav, Win.wav, Lose.wav - the effects of a tap on a tile, a
+              button press, a won and a lost level, in C major like the music
+              (44100 Hz, 16-bit mono), each rising from and fading to silence.
 
 usage: synth.py <output folder>
 """
@@ -193,10 +196,76 @@ def make_match():
     return rate, [s * 0.8 / peak for s in out]
 
 
+# ------------------------------------------------------------------ effects
+FX_RATE = 44100
+
+
+def shaped(seconds, voices, fade_in=0.003, fade_out=0.012, level=0.7):
+    """Renders plucked voices (start s, MIDI note, amplitude, decay s, partials)
+    with a raised-cosine rise and fall at the ends, normalized to `level`."""
+    n = int(seconds * FX_RATE)
+    out = [0.0] * n
+    for start, note, amp, decay, partials in voices:
+        hz = midi_hz(note)
+        i0 = int(start * FX_RATE)
+        a = int(0.004 * FX_RATE)
+        for i in range(i0, n):
+            t = (i - i0) / FX_RATE
+            env = (0.5 - 0.5 * math.cos(math.pi * min(1.0, (i - i0) / a))) * math.exp(-t / decay)
+            s = 0.0
+            for m, g in partials:
+                s += g * math.sin(TAU * hz * m * t)
+            out[i] += amp * env * s
+    fi, fo = int(fade_in * FX_RATE), int(fade_out * FX_RATE)
+    for i in range(n):
+        if i < fi:
+            out[i] *= 0.5 - 0.5 * math.cos(math.pi * i / fi)
+        if i >= n - fo:
+            out[i] *= 0.5 - 0.5 * math.cos(math.pi * (n - 1 - i) / fo)
+    peak = max(abs(v) for v in out)
+    return [v * level / peak for v in out]
+
+
+WOOD = [(1, 1.0), (2.76, 0.25), (5.4, 0.08)]      # a marimba-like knock
+BELL = [(1, 1.0), (2, 0.3), (3, 0.1), (4.01, 0.08)]
+SOFT = [(1, 1.0), (2, 0.15)]
+
+
+def make_tap():
+    # G5 knock with a touch of C6: short and dry, so quick taps do not blur
+    return shaped(0.09, [(0, 79, 1.0, 0.025, WOOD), (0.004, 84, 0.35, 0.018, WOOD)], level=0.55)
+
+
+def make_button():
+    # a two-note blip, E6 then G6
+    return shaped(0.13, [(0, 88, 0.9, 0.03, SOFT), (0.045, 91, 0.8, 0.035, SOFT)], level=0.5)
+
+
+def make_win():
+    # C5 E5 G5 then a ringing C6 over a soft C major chord
+    notes = [(0.0, 72, 0.8), (0.11, 76, 0.8), (0.22, 79, 0.85), (0.36, 84, 1.0)]
+    voices = [(t, n, a, 0.35 if n < 84 else 0.6, BELL) for t, n, a in notes]
+    voices += [(0.36, 60, 0.35, 0.7, SOFT), (0.36, 64, 0.25, 0.7, SOFT), (0.36, 67, 0.25, 0.7, SOFT)]
+    return shaped(1.3, voices, fade_out=0.25, level=0.7)
+
+
+def make_lose():
+    # a gentle falling G4 E4 D4 C4, soft and low so a loss does not sting
+    notes = [(0.0, 67), (0.16, 64), (0.32, 62), (0.5, 60)]
+    voices = [(t, n, 0.8, 0.3 if n != 60 else 0.55, SOFT) for t, n in notes]
+    voices.append((0.5, 48, 0.4, 0.6, SOFT))
+    return shaped(1.25, voices, fade_out=0.3, level=0.6)
+
+
+EFFECTS = {"Tap.wav": make_tap, "Button.wav": make_button, "Win.wav": make_win, "Lose.wav": make_lose}
+
+
 if __name__ == "__main__":
     out_dir = sys.argv[1]
     os.makedirs(out_dir, exist_ok=True)
     rate, pop = make_match()
     write_wav(os.path.join(out_dir, "Match.wav"), rate, pop)
+    for name, make in EFFECTS.items():
+        write_wav(os.path.join(out_dir, name), FX_RATE, make())
     write_wav(os.path.join(out_dir, "BGM1.wav"), RATE, make_bgm())
     print("sounds written to", out_dir)

@@ -29,7 +29,7 @@ public sealed class SimulatedAds
         return hub;
     }
 
-    public MainThreadQueue Queue { get; } = new();
+    public MainThreadDispatcher Queue { get; } = new();
 
     /// <summary>Reports on the game clock rather than from other threads (recorded and replayed runs).</summary>
     public bool Deterministic => _engine.Services.Deterministic;

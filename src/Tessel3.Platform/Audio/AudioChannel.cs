@@ -43,7 +43,7 @@ public sealed class AudioChannel
     {
         if (!IsPlaying) return;
         IsPlaying = false;
-        _system.Device.Stop(this);
+        _system.Device.Halt(this);
     }
 
     internal void Advance(float dt)
@@ -55,7 +55,7 @@ public sealed class AudioChannel
         if (Position >= Clip.Length)
         {
             if (Loop) Position %= Clip.Length;
-            else { IsPlaying = false; _system.Device.Stop(this); return; }
+            else { IsPlaying = false; _system.Device.Halt(this); return; }
         }
         _system.Device.Update(this);
     }

@@ -5,7 +5,7 @@ public interface IAudioDevice : IDisposable
 {
     bool HasSound { get; }
     void Play(AudioChannel channel);
-    void Stop(AudioChannel channel);
+    void Halt(AudioChannel channel);
     /// <summary>Volume, pitch or mute changed.</summary>
     void Apply(AudioChannel channel);
     /// <summary>Once a frame, for streamed music.</summary>

@@ -5,7 +5,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool HasSound => false;
     public void Play(AudioChannel channel) { }
-    public void Stop(AudioChannel channel) { }
+    public void Halt(AudioChannel channel) { }
     public void Apply(AudioChannel channel) { }
     public void Update(AudioChannel channel) { }
     public void Dispose() { }

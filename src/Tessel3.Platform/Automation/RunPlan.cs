@@ -88,6 +88,8 @@ public sealed class RunPlan : IDisposable
             folder = _tempFolder;
         }
         else folder = DataFolder.Resolve(Options.DataDir);
+        if (DataFolder.Prepare(folder) is { } why)
+            return (null, $"tessel3: data folder \"{DataFolder.Shorten(folder)}\" cannot be used: {why}");
         try
         {
             Directory.CreateDirectory(folder);

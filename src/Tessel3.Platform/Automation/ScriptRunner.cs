@@ -70,15 +70,16 @@ public sealed partial class ScriptRunner
     public string? Failure { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>A script is a few hundred lines; anything far larger is not one.</summary>
+    public const int MaxBytes = 1 << 20;
+
     public static (ScriptRunner? Runner, string? Error) Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"tessel3: cannot read the script '{path}': {ex.Message}");
-        }
-        return Parse(text, path);
+        // a device or a pipe named as the script would otherwise be read without end
+        var outcome = RegularFile.Read(path, out var bytes, out var problem, MaxBytes, followLinks: true);
+        if (outcome == FileReadOutcome.Missing) return (null, $"tessel3: cannot read the script '{path}': there is no such file");
+        if (outcome == FileReadOutcome.Refused) return (null, $"tessel3: cannot read the script '{path}': {problem}");
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), path);
     }
 
     public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script")
@@ -208,7 +209,7 @@ public sealed partial class ScriptRunner
         pixel = default;
         UiTree.RefreshLayout(engine);
         var obj = engine.Find(name);
-        if (obj is null) { why = $"no active UI element named '{name}'"; return false; }
+        if (obj is null) { why = $"no active UI element named '{name}'; {ClickableNames(engine)}"; return false; }
         var rect = obj.Transform.Rect;
         var canvas = obj.GetComponentInParent<Canvas>();
         if (rect is null || canvas is null) { why = $"'{name}' is not a UI element on a canvas"; return false; }
@@ -216,6 +217,15 @@ public sealed partial class ScriptRunner
         pixel = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2));
         why = "";
         return true;
+    }
+
+    /// <summary>The names a click could go to (active raycast targets, in draw order), for the message of a name that is not there.</summary>
+    private static string ClickableNames(Engine engine, int max = 40)
+    {
+        var names = UiTree.Graphics(engine).Where(g => g.Graphic.RaycastTarget).Select(g => g.Graphic.SceneObject.Name).Distinct().ToList();
+        if (names.Count == 0) return "no UI element takes clicks now";
+        var shown = string.Join(", ", names.Take(max));
+        return names.Count > max ? $"the ones that take clicks now: {shown} and {names.Count - max} more" : $"the ones that take clicks now: {shown}";
     }
 
     // ---- reading a line ------------------------------------------------------------

@@ -69,7 +69,7 @@ public abstract class Component
 
     /// <summary>Runs the routine's first step now, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator steps) => Engine.Routines.Start(this, steps);
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public static void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Calls the named parameterless method of this component after a delay in scaled seconds.</summary>

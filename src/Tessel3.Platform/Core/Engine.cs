@@ -14,7 +14,7 @@ public sealed partial class Engine
     private readonly List<Component> _updaters = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<GridLayout> _grids = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new(), _startBatch = new();
     private readonly List<Component> _frameSnapshot = new();
     private readonly Dictionary<string, Action<Engine>> _sceneBuilders = new();
     private List<SceneObject>? _building;
@@ -32,7 +32,7 @@ public sealed partial class Engine
         Timers = new TimerScheduler(this);
         Physics = new TriggerWorld(this);
         Input = new InputRouter(this);
-        Toasts = new ToastQueue(this);
+        Toasts = new ToastService(this);
         Audio = new AudioSystem(services.AudioDevice);
         Random = new GameRandom(services.Seed);
         Facts = new RunFacts();
@@ -49,7 +49,7 @@ public sealed partial class Engine
     public TimerScheduler Timers { get; }
     public TriggerWorld Physics { get; }
     public InputRouter Input { get; }
-    public ToastQueue Toasts { get; }
+    public ToastService Toasts { get; }
     public AudioSystem Audio { get; }
     public GameRandom Random { get; }
     /// <summary>What the game states about its run, for recordings and replays.</summary>
@@ -81,9 +81,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        var type = c.GetType();
-        c.OverridesUpdate = Overrides(type, nameof(Component.Update));
-        c.OverridesLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        (c.OverridesUpdate, c.OverridesLateUpdate) = FrameCallbacks(c.GetType());
         _components.Add(c);
         if (c.OverridesUpdate || c.OverridesLateUpdate) _updaters.Add(c);
         if (c is Canvas canvas) _canvases.Add(canvas);
@@ -94,18 +92,16 @@ public sealed partial class Engine
         if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
     }
 
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> FrameCallbackCache = new();
+
+    /// <summary>Whether a component type has its own Update and LateUpdate, found once per type.</summary>
+    private static (bool Update, bool LateUpdate) FrameCallbacks(Type type) =>
+        FrameCallbackCache.GetOrAdd(type, static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate))));
 
     private static bool Overrides(Type type, string method)
     {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((type, method), out var v)) return v;
-            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-            v = m is not null && m.DeclaringType != typeof(Component);
-            OverrideCache[(type, method)] = v;
-            return v;
-        }
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
     }
 
     private void WakeAndEnable(Component c)
@@ -113,7 +109,7 @@ public sealed partial class Engine
         if (!c.Woken)
         {
             c.Woken = true;
-            SafeCall(c.Wake, c, "Wake");
+            Call(c, Callback.Wake);
         }
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.Live) EnableComponent(c);
     }
@@ -122,43 +118,61 @@ public sealed partial class Engine
     {
         if (c.Live) return;
         c.Live = true;
-        SafeCall(c.OnEnable, c, "OnEnable");
+        Call(c, Callback.OnEnable);
         if (!c.Started) _pendingStart.Add(c);
     }
 
-    internal void DisableComponent(Component c)
+    internal static void DisableComponent(Component c)
     {
         if (!c.Live) return;
         c.Live = false;
-        SafeCall(c.OnDisable, c, "OnDisable");
+        Call(c, Callback.OnDisable);
     }
 
     internal void Activate(SceneObject root)
     {
-        var order = new List<SceneObject>();
+        var order = RentObjectList();
         SetActiveFlags(root, true, order);
         foreach (var o in order)
         {
-            foreach (var c in o.Components.ToArray())
+            var components = o.Components;
+            for (int i = 0, n = components.Count; i < n; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed || !o.ActiveInHierarchy) continue;
                 WakeAndEnable(c);
             }
         }
+        ReturnObjectList(order);
     }
 
     internal void Deactivate(SceneObject root)
     {
-        var order = new List<SceneObject>();
+        var order = RentObjectList();
         SetActiveFlags(root, false, order);
         foreach (var o in order)
         {
-            foreach (var c in o.Components.ToArray())
+            var components = o.Components;
+            for (int i = 0, n = components.Count; i < n; i++)
             {
-                DisableComponent(c);
-                Routines.StopAll(c);
+                DisableComponent(components[i]);
+                Routines.StopAll(components[i]);
             }
         }
+        ReturnObjectList(order);
+    }
+
+    // Activation lists are reused; a callback may activate or deactivate something else meanwhile, hence a pool.
+    // Component lists only ever grow (destroyed components stay, flagged), so walking one by index up to the
+    // count at the start sees exactly what a copy would.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+
+    private List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    private void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     private static void SetActiveFlags(SceneObject o, bool active, List<SceneObject> changed)
@@ -177,7 +191,7 @@ public sealed partial class Engine
         Routines.StopAll(c);
         DelayedCalls.Cancel(c, null);
         c.IsDestroyed = true;
-        if (c.Woken) SafeCall(c.OnDestroy, c, "OnDestroy");
+        if (c.Woken) Call(c, Callback.OnDestroy);
         if (c is TriggerBox box) Physics.Unregister(box);
         _componentsDirty = true;
     }
@@ -226,8 +240,9 @@ public sealed partial class Engine
         foreach (var o in built)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray())
-                if (!c.IsDestroyed && o.ActiveInHierarchy) WakeAndEnable(c);
+            var components = o.Components;
+            for (int i = 0, n = components.Count; i < n; i++)
+                if (!components[i].IsDestroyed && o.ActiveInHierarchy) WakeAndEnable(components[i]);
         }
     }
 
@@ -317,6 +332,22 @@ public sealed partial class Engine
     /// <summary>Live grid layouts on active objects, in creation order.</summary>
     public List<GridLayout> ActiveGrids() => _grids.FindAll(g => !g.IsDestroyed && g.SceneObject.ActiveInHierarchy);
 
+    /// <summary>Refits the active canvases to the screen and arranges the active grids, without a list per call.</summary>
+    internal void RefreshLayout()
+    {
+        // by index up to the count at the start: a canvas or grid made during the pass waits for the next one
+        for (int i = 0, n = _canvases.Count; i < n && i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) c.Refresh();
+        }
+        for (int i = 0, n = _grids.Count; i < n && i < _grids.Count; i++)
+        {
+            var g = _grids[i];
+            if (!g.IsDestroyed && g.SceneObject.ActiveInHierarchy) g.Arrange();
+        }
+    }
+
     // ---- the frame -----------------------------------------------------------------
 
     /// <summary>Steps 1 to 7 of a frame; the host draws, then calls <see cref="EndFrame"/>.</summary>
@@ -331,15 +362,22 @@ public sealed partial class Engine
         var snapshot = _frameSnapshot;
         snapshot.Clear();
         snapshot.AddRange(_updaters);
+        // called in place rather than through SafeCall, which would make a delegate per call
         foreach (var c in snapshot)
-            if (c.OverridesUpdate && c.Started && c.Live && !c.IsDestroyed && c.Enabled && c.SceneObjectOrNull!.ActiveInHierarchy)
-                SafeCall(c.Update, c, "Update");
+        {
+            if (!c.OverridesUpdate || !c.Started || !c.Live || c.IsDestroyed || !c.Enabled || !c.SceneObjectOrNull!.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception ex) { LogException(ex, c, "Update"); }
+        }
         Routines.ResumeFrameWaits();
         DelayedCalls.RunDue();
         Timers.RunDue();
         foreach (var c in snapshot)
-            if (c.OverridesLateUpdate && c.Started && c.Live && !c.IsDestroyed && c.Enabled && c.SceneObjectOrNull!.ActiveInHierarchy)
-                SafeCall(c.LateUpdate, c, "LateUpdate");
+        {
+            if (!c.OverridesLateUpdate || !c.Started || !c.Live || c.IsDestroyed || !c.Enabled || !c.SceneObjectOrNull!.ActiveInHierarchy) continue;
+            try { c.LateUpdate(); }
+            catch (Exception ex) { LogException(ex, c, "LateUpdate"); }
+        }
         Audio.Advance(Time.UnscaledDeltaTime);
         Toasts.Advance(Time.UnscaledDeltaTime);
     }
@@ -361,14 +399,15 @@ public sealed partial class Engine
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in batch)
+        // components that a Start enables wait for the next frame
+        (_pendingStart, _startBatch) = (_startBatch, _pendingStart);
+        foreach (var c in _startBatch)
         {
             if (c.Started || c.IsDestroyed || !c.Live) continue;
             c.Started = true;
-            SafeCall(c.Start, c, "Start");
+            Call(c, Callback.Start);
         }
+        _startBatch.Clear();
     }
 
     private void Compact()
@@ -386,6 +425,27 @@ public sealed partial class Engine
     {
         try { action(); }
         catch (Exception ex) { LogException(ex, owner, what); }
+    }
+
+    /// <summary>The component callbacks the engine makes most often; named, they are called without a delegate.</summary>
+    internal enum Callback { Wake, OnEnable, Start, OnDisable, OnDestroy, OnPointerPress }
+
+    /// <summary>As <see cref="SafeCall"/>, for one of a component's own callbacks.</summary>
+    internal static void Call(Component c, Callback what)
+    {
+        try
+        {
+            switch (what)
+            {
+                case Callback.Wake: c.Wake(); break;
+                case Callback.OnEnable: c.OnEnable(); break;
+                case Callback.Start: c.Start(); break;
+                case Callback.OnDisable: c.OnDisable(); break;
+                case Callback.OnDestroy: c.OnDestroy(); break;
+                case Callback.OnPointerPress: c.OnPointerPress(); break;
+            }
+        }
+        catch (Exception ex) { LogException(ex, c, what.ToString()); }
     }
 
     public static void LogException(Exception ex, object? owner, string what)

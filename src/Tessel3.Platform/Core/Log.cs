@@ -13,6 +13,8 @@ public static class Log
 
     public static bool Enabled { get; set; } = true;
     public static bool WriteToConsole { get; set; } = true;
+    /// <summary>When set, only the lines it passes reach the console (the sinks still get every line).</summary>
+    public static Func<LogLevel, string, bool>? ConsoleFilter { get; set; }
     /// <summary>Error lines written since start, counted even when output is off.</summary>
     public static int ErrorCount { get; private set; }
 
@@ -28,7 +30,7 @@ public static class Log
         {
             if (level == LogLevel.Error) ErrorCount++;
             foreach (var sink in Sinks) sink(level, line);
-            if (!console || !Enabled || !WriteToConsole) return;
+            if (!console || !Enabled || !WriteToConsole || (ConsoleFilter is { } filter && !filter(level, line))) return;
             if (level == LogLevel.Error) Console.Error.WriteLine(line);
             else Console.Out.WriteLine(line);
         }

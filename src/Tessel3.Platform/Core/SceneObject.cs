@@ -202,7 +202,8 @@ public sealed class SceneObject
     {
         IsDestroyed = true;
         foreach (var child in _children.ToArray()) child.MarkDestroyed();
-        foreach (var c in _components.ToArray()) Engine.DestroyComponent(c);
+        // components only ever join the list, so the count at the start bounds the walk as a copy would
+        for (int i = 0, n = _components.Count; i < n; i++) Engine.DestroyComponent(_components[i]);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

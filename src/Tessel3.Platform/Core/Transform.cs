@@ -11,53 +11,62 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
+    private RectTransform? _rect;
+
+    // The world placement, kept until this transform or a parent changes. A known transform always has a known
+    // parent, so an unknown one stands for its whole subtree and a change can stop there.
+    private Vector3 _worldPosition, _worldScale;
+    private float _worldRotation;
+    private bool _worldKnown;
+    // trigger boxes on this object, told when its world placement goes stale
+    private readonly List<TriggerBox> _boxes = new(1);
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
-    /// <summary>Bumped by every change of any placement, so a pass can tell that nothing moved.</summary>
-    public static long Generation { get; private set; }
-
-    internal static void Moved() => Generation++;
-
     public SceneObject SceneObject { get; }
     public Transform? Parent => SceneObject.Parent?.Transform;
+
     /// <summary>The rectangle of a UI object, or null for a world object.</summary>
-    public RectTransform? Rect { get; internal set; }
+    public RectTransform? Rect
+    {
+        get => _rect;
+        internal set { _rect = value; Moved(); }
+    }
 
     public Vector3 LocalPosition
     {
         get
         {
-            if (Rect is null) return _localPosition;
-            var p = Rect.ComputeLocalPivot();
+            if (_rect is null) return _localPosition;
+            var p = _rect.ComputeLocalPivot();
             return new Vector3(p.X, p.Y, _localPosition.Z);
         }
         set
         {
-            if (Rect is null)
+            if (_rect is null)
             {
                 if (_localPosition == value) return;
                 _localPosition = value;
-                Generation++;
+                Moved();
                 return;
             }
-            var current = Rect.ComputeLocalPivot();
-            Rect.AnchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
+            var current = _rect.ComputeLocalPivot();
+            _rect.AnchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
+            bool depth = _localPosition.Z != value.Z;
             _localPosition = new Vector3(0, 0, value.Z);
+            if (depth) Moved();
         }
     }
 
-    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Generation++; } }
-    public float LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; Generation++; } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Moved(); } }
+    public float LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; Moved(); } }
 
     public Vector3 Position
     {
         get
         {
-            var parent = Parent;
-            if (parent is null) return LocalPosition;
-            parent.World(out var p, out var sc, out var rot);
-            return Apply(p, sc, rot, LocalPosition);
+            if (!_worldKnown) FindWorld();
+            return _worldPosition;
         }
         set
         {
@@ -66,32 +75,58 @@ public sealed class Transform
         }
     }
 
-    public float Rotation => (Parent?.Rotation ?? 0f) + _localRotation;
+    public float Rotation
+    {
+        get
+        {
+            if (!_worldKnown) FindWorld();
+            return _worldRotation;
+        }
+    }
 
     public Vector3 LossyScale
     {
         get
         {
-            var parent = Parent;
-            return parent is null ? _localScale : parent.LossyScale * _localScale;
+            if (!_worldKnown) FindWorld();
+            return _worldScale;
         }
     }
 
-    /// <summary>World position, scale and rotation in one walk up the parents.</summary>
-    private void World(out Vector3 position, out Vector3 scale, out float rotation)
+    /// <summary>
+    /// This transform or a parent changed (placement, rectangle or parent): the world placement of the whole
+    /// subtree goes stale, and the trigger boxes in it are looked at again in the next physics step.
+    /// </summary>
+    internal void Moved()
+    {
+        if (!_worldKnown) return;
+        _worldKnown = false;
+        foreach (var box in _boxes) box.PlacementChanged();
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Moved();
+    }
+
+    internal void AddBox(TriggerBox box) => _boxes.Add(box);
+    internal void RemoveBox(TriggerBox box) => _boxes.Remove(box);
+
+    /// <summary>World position, scale and rotation from the parent's, which is found first if it is stale too.</summary>
+    private void FindWorld()
     {
         var parent = Parent;
         if (parent is null)
         {
-            position = LocalPosition;
-            scale = _localScale;
-            rotation = _localRotation;
-            return;
+            _worldPosition = LocalPosition;
+            _worldScale = _localScale;
+            _worldRotation = _localRotation;
         }
-        parent.World(out var p, out var sc, out var rot);
-        position = Apply(p, sc, rot, LocalPosition);
-        scale = sc * _localScale;
-        rotation = rot + _localRotation;
+        else
+        {
+            if (!parent._worldKnown) parent.FindWorld();
+            _worldPosition = Apply(parent._worldPosition, parent._worldScale, parent._worldRotation, LocalPosition);
+            _worldScale = parent._worldScale * _localScale;
+            _worldRotation = parent._worldRotation + _localRotation;
+        }
+        _worldKnown = true;
     }
 
     private static Vector3 Apply(Vector3 origin, Vector3 scale, float rotation, Vector3 local)
@@ -108,15 +143,16 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        World(out var p, out var sc, out var rot);
-        return Apply(p, sc, rot, local);
+        if (!_worldKnown) FindWorld();
+        return Apply(_worldPosition, _worldScale, _worldRotation, local);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        World(out var p, out var s, out var rot);
+        if (!_worldKnown) FindWorld();
+        Vector3 p = _worldPosition, s = _worldScale;
         var d = new Vector2(world.X - p.X, world.Y - p.Y);
-        var r = -rot * MathF.PI / 180f;
+        var r = -_worldRotation * MathF.PI / 180f;
         if (r != 0f)
         {
             float c = MathF.Cos(r), sn = MathF.Sin(r);

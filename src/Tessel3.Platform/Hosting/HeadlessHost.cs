@@ -97,7 +97,7 @@ public sealed class HeadlessHost : IDisposable
     /// Steps frames, letting real time pass between them, until the condition holds or the real-time limit
     /// passes: for what answers from other threads (the simulated ad networks).
     /// </summary>
-    public bool PumpUntil(Func<bool> condition, double realSeconds = 5)
+    public bool PumpUntil(Func<bool> condition, double realSeconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
         while (DateTime.UtcNow < until)

@@ -14,7 +14,8 @@ public sealed class HostOptions
     public const int DefaultHeight = 960;
 
     /// <summary>An option of the game that the host passes on.</summary>
-    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "");
+    /// <param name="ShapesGame">Whether the option changes the game itself, so a recording keeps it (a log switch does not).</param>
+    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
     public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false)
@@ -48,6 +49,9 @@ public sealed class HostOptions
     /// <summary>Registered game options in command-line order, values after their names.</summary>
     public List<string> Extra { get; } = new();
 
+    // the game options that shape the game, in command-line order, for recordings
+    private readonly List<string> _shaping = new();
+
     private readonly Dictionary<string, string> _extraSettings = new();
 
     /// <summary>The engine settings made from the options: "channel" when given, and the game's options.</summary>
@@ -56,7 +60,7 @@ public sealed class HostOptions
     {
         var words = new List<string>();
         if (Channel is not null) words.AddRange(new[] { "--channel", Channel });
-        words.AddRange(Extra);
+        words.AddRange(_shaping);
         return words;
     }
 
@@ -117,7 +121,7 @@ public sealed class HostOptions
     {
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Tessel3 [options]");
-        foreach (var option in Table(extras)) sb.AppendLine($"  {option.Synopsis,-19} {option.Help}");
+        foreach (var option in Table(extras)) sb.AppendLine(CultureInfo.InvariantCulture, $"  {option.Synopsis,-19} {option.Help}");
         return sb.ToString();
     }
 
@@ -195,6 +199,11 @@ public sealed class HostOptions
         {
             o.Extra.Add(name);
             if (extra.TakesValue) o.Extra.Add(v);
+            if (extra.ShapesGame)
+            {
+                o._shaping.Add(name);
+                if (extra.TakesValue) o._shaping.Add(v);
+            }
             o._extraSettings[key] = extra.TakesValue ? v : "true";
             return null;
         });

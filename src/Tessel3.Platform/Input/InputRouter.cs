@@ -34,6 +34,17 @@ public sealed class InputRouter
 
     internal InputRouter(Engine engine) => _engine = engine;
 
+    /// <summary>After the listeners of any button's click (a sound for every press, for example).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    /// <summary>A press that reached the world and found no box to take it, with its world point.</summary>
+    public event Action<Vector2>? UnclaimedWorldPress;
+
+    internal void RaiseButtonClicked(Button button)
+    {
+        if (ButtonClicked is { } handlers) Engine.SafeCall(() => handlers(button), button, "ButtonClicked");
+    }
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     /// <summary>Pointer presses handled since the start, however short: a press and release in one frame count.</summary>
@@ -182,9 +193,14 @@ public sealed class InputRouter
                 : $"the press at {Format(point)} reached {recorded.Hit ?? "nothing"} when it was recorded, and now {box.SceneObject.Name}");
             return null;
         }
-        if (box is null) return null;
-        foreach (var c in box.SceneObject.Components.ToArray())
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) Engine.SafeCall(c.OnPointerPress, c, "OnPointerPress");
+        if (box is null)
+        {
+            if (UnclaimedWorldPress is { } missed) Engine.SafeCall(() => missed(point), this, "UnclaimedWorldPress");
+            return null;
+        }
+        var components = box.SceneObject.Components;
+        for (int i = 0, n = components.Count; i < n; i++)
+            if (!components[i].IsDestroyed && components[i].IsActiveAndEnabled) Engine.Call(components[i], Engine.Callback.OnPointerPress);
         return box.SceneObject;
     }
 

@@ -152,7 +152,19 @@ public sealed class GridBroadPhase
 
     private static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
 
-    private int Cell(float v) => (int)MathF.Floor(v / _cell);
+    /// <summary>
+    /// Cells run from −MaxCell to MaxCell: a box far out, or not finite, lands in the edge cells, where the exact
+    /// overlap test still tells pairs apart. So no cell range can overflow or grow past (2·MaxCell + 1)² cells.
+    /// </summary>
+    public const int MaxCell = 128;
+
+    private int Cell(float v)
+    {
+        float c = MathF.Floor(v / _cell);
+        // NaN compares false both ways and goes to the low edge
+        if (!(c >= -MaxCell)) return -MaxCell;
+        return c > MaxCell ? MaxCell : (int)c;
+    }
 
     private static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
 

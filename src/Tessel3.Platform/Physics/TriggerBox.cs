@@ -7,9 +7,15 @@ public sealed class TriggerBox : Component
 {
     /// <summary>Size in the object's local units (scaled by its world scale).</summary>
     private Vector2 _size = Vector2.One, _offset;
-    public Vector2 Size { get => _size; set { if (_size == value) return; _size = value; Transform.Moved(); } }
-    public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; Transform.Moved(); } }
+    public Vector2 Size { get => _size; set { if (_size == value) return; _size = value; PlacementChanged(); } }
+    public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; PlacementChanged(); } }
     internal int Slot { get; set; } = -1;
+    /// <summary>Place in the world's list of boxes.</summary>
+    internal int Index { get; set; } = -1;
+    /// <summary>Registration order: the physics step looks at changed boxes in this order.</summary>
+    internal long Registration { get; set; }
+    /// <summary>Waiting for the next physics step to look at it again.</summary>
+    internal bool Queued { get; set; }
 
     public Aabb WorldBounds
     {
@@ -23,7 +29,13 @@ public sealed class TriggerBox : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Physics.MarkDirty();
+    /// <summary>The box's world bounds may have changed: size, offset or a placement in its object's chain.</summary>
+    internal void PlacementChanged()
+    {
+        if (Slot >= 0) Engine.Physics.Queue(this);
+    }
+
+    protected internal override void OnEnable() => Engine.Physics.Queue(this);
 
     /// <summary>Disabling delivers the end reports of all pairs at once, during this call.</summary>
     protected internal override void OnDisable() => Engine.Physics.EndAllPairs(this);

@@ -3,7 +3,8 @@ namespace Tessel3.Platform;
 /// <summary>
 /// Finds overlapping trigger boxes once per physics step and reports begin/end to both boxes' components.
 /// Begin reports come in the step after a box was created, enabled or moved; end reports for a box that is
-/// disabled or destroyed are sent at once.
+/// disabled or destroyed are sent at once. A step looks only at the boxes queued since the last one (created,
+/// enabled, resized, or moved with their object or a parent), so its cost follows what moved, not the board.
 /// </summary>
 public sealed class TriggerWorld
 {
@@ -12,14 +13,13 @@ public sealed class TriggerWorld
     private readonly Stack<int> _freeSlots = new();
     private readonly GridBroadPhase _grid = new(1f);
     private readonly List<(int, int)> _began = new(), _ended = new();
+    private readonly Stack<List<(int, int)>> _spareLists = new();
+    private List<TriggerBox> _queued = new(), _looking = new();
+    private long _registrations;
 
-    private bool _dirty = true;
-    private long _generation = -1;
+    private static readonly Comparison<TriggerBox> ByRegistration = (a, b) => a.Registration.CompareTo(b.Registration);
 
     internal TriggerWorld(Engine engine) { _ = engine; }
-
-    /// <summary>A box appeared, was enabled or went: the next step must look again.</summary>
-    internal void MarkDirty() => _dirty = true;
 
     public int PairCount => _grid.PairCount;
 
@@ -28,15 +28,26 @@ public sealed class TriggerWorld
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _bySlot.Count;
         if (slot == _bySlot.Count) _bySlot.Add(box); else _bySlot[slot] = box;
         box.Slot = slot;
+        box.Registration = ++_registrations;
+        box.Transform.AddBox(box);
+        box.Index = _boxes.Count;
         _boxes.Add(box);
-        _dirty = true;
+        Queue(box);
     }
 
     internal void Unregister(TriggerBox box)
     {
         EndAllPairs(box);
-        _boxes.Remove(box);
-        _dirty = true;
+        // the last box takes its place: a board's clean-up stays linear, and no step or hit test needs list order
+        if (box.Index >= 0)
+        {
+            var last = _boxes[^1];
+            _boxes[box.Index] = last;
+            last.Index = box.Index;
+            _boxes.RemoveAt(_boxes.Count - 1);
+            box.Index = -1;
+        }
+        box.Transform.RemoveBox(box);
         if (box.Slot >= 0)
         {
             _bySlot[box.Slot] = null;
@@ -45,43 +56,56 @@ public sealed class TriggerWorld
         }
     }
 
-    public bool AreOverlapping(TriggerBox a, TriggerBox b) => a.Slot >= 0 && b.Slot >= 0 && _grid.AreOverlapping(a.Slot, b.Slot);
+    /// <summary>The next step looks at this box again.</summary>
+    internal void Queue(TriggerBox box)
+    {
+        if (box.Queued) return;
+        box.Queued = true;
+        _queued.Add(box);
+    }
 
+    public bool AreOverlapping(TriggerBox a, TriggerBox b) => a.Slot >= 0 && b.Slot >= 0 && _grid.AreOverlapping(a.Slot, b.Slot);
 
     /// <summary>A box that is disabled or destroyed tells its pairs' ends now, during the call.</summary>
     internal void EndAllPairs(TriggerBox box)
     {
-        _dirty = true;
         if (box.Slot < 0 || !_grid.Contains(box.Slot)) return;
-        var ended = new List<(int, int)>();
+        // a report handler may disable another box, which ends its pairs inside this call
+        var ended = _spareLists.Count > 0 ? _spareLists.Pop() : new List<(int, int)>();
         _grid.Remove(box.Slot, ended);
         Deliver(ended, begin: false);
+        ended.Clear();
+        _spareLists.Push(ended);
     }
 
-    /// <summary>Phase 3 of the frame: boxes created, enabled or moved since the last step are tested again.</summary>
+    /// <summary>Phase 3 of the frame: the queued boxes, in registration order, are tested again.</summary>
     internal void Step()
     {
-        // nothing placed, sized, added, enabled or removed since the last step: no report can be due
-        if (!_dirty && Transform.Generation == _generation) return;
-        _dirty = false;
-        _generation = Transform.Generation;
+        if (_queued.Count == 0) return;
+        // boxes queued by the report handlers below wait for the next step
+        (_queued, _looking) = (_looking, _queued);
+        if (_looking.Count > 1) _looking.Sort(ByRegistration);
         _began.Clear();
         _ended.Clear();
-        foreach (var b in _boxes)
+        foreach (var b in _looking)
         {
-            if (!b.Live || b.IsDestroyed) continue;
+            b.Queued = false;
+            // a box that is off now is queued again when it comes back on
+            if (!b.Live || b.IsDestroyed || b.Slot < 0) continue;
             var bounds = b.WorldBounds;
             if (!_grid.TryGetBox(b.Slot, out var old) || old != bounds) _grid.Set(b.Slot, bounds, _began, _ended);
         }
+        _looking.Clear();
         GridBroadPhase.Net(_began, 0, _ended, 0);
-        if (_ended.Count > 0) Deliver(_ended.ToArray(), begin: false);
-        if (_began.Count > 0) Deliver(_began.ToArray(), begin: true);
+        if (_ended.Count > 0) Deliver(_ended, begin: false);
+        if (_began.Count > 0) Deliver(_began, begin: true);
     }
 
-    private void Deliver(IEnumerable<(int, int)> pairs, bool begin)
+    private void Deliver(List<(int, int)> pairs, bool begin)
     {
-        foreach (var (i, j) in pairs)
+        for (int k = 0; k < pairs.Count; k++)
         {
+            var (i, j) = pairs[k];
             var a = _bySlot[i];
             var b = _bySlot[j];
             if (a is null || b is null) continue;

@@ -38,6 +38,20 @@ public sealed class ResourceStore
         return sprite;
     }) as Sprite;
 
+    /// <summary>
+    /// A generated picture for a path whose own picture is missing or damaged: a plain coloured face numbered
+    /// <paramref name="number"/>, of the given size in pixels, kept as a PNG file so every host can draw it.
+    /// The same path always gives the same stand-in.
+    /// </summary>
+    public Sprite StandInSprite(string path, int number, int width, int height) => (Sprite)Cached("stand-in:" + path, () =>
+    {
+        var file = StandInPicture.WriteFile(path, width, height, number);
+        return new Sprite(Path.GetFileName(path), width, height, PixelsPerUnit, file);
+    })!;
+
+    /// <summary>The file that a path with this extension names under the first root that has it, or null.</summary>
+    public string? FindFile(string path, string extension) => Locate(path, extension);
+
     public AudioClip? LoadAudio(string path) => Cached("audio:" + path, () =>
     {
         var file = Locate(path, ".wav") ?? Locate(path, ".ogg");

@@ -82,6 +82,10 @@ public sealed class RoutineScheduler
     private void ResumeWaitersOf(Routine done)
     {
         var frame = _engine.Time.FrameCount;
+        // most routines end with nobody waiting: look before copying the list
+        bool waited = false;
+        for (int i = 0; i < _routines.Count && !waited; i++) waited = _routines[i].Kind == Routine.WaitKind.Other && _routines[i].Other == done;
+        if (!waited) return;
         foreach (var w in _routines.ToArray())
             if (!w.IsDone && !w.Running && w.Kind == Routine.WaitKind.Other && w.Other == done && w.WaitFrame < frame) Advance(w);
     }
@@ -151,8 +155,19 @@ public sealed class RoutineScheduler
                 r.Other = Start(r.Owner, nested);
                 break;
             default:
+                // Most likely a wait meant for another engine; it still waits a frame, but not silently.
+                Log.Error($"Routine {RoutineName(r.Steps)} of {r.Owner.GetType().Name} on '{r.Owner.SceneObjectOrNull?.Name}' " +
+                    $"yielded a {r.Steps.Current.GetType()}, which is not a wait; it waits one frame.");
                 r.Kind = Routine.WaitKind.Frame;
                 break;
         }
+    }
+
+    /// <summary>The method of a compiler-made iterator ("&lt;Sequence&gt;d__4" gives "Sequence"), else the type's name.</summary>
+    private static string RoutineName(IEnumerator steps)
+    {
+        var name = steps.GetType().Name;
+        int end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 && name[1] != '<' ? name[1..end] : name;
     }
 }

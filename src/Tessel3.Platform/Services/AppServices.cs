@@ -20,29 +20,69 @@ public class AppServices
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
-    /// <summary>Opens a page in the system browser; the address is passed as one argument, never through a shell.</summary>
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Starts the browser on an address; false when it could not be started. The desktop's own launcher
+    /// stands in when unset; tests set one that fails, as a machine without a browser does.
+    /// </summary>
+    public Func<Uri, bool>? Launcher { get; set; }
+
+    /// <summary>
+    /// Opens a page in the system browser; the address is passed as one argument, never through a shell.
+    /// Web (http, https) and local (file) addresses are opened. False when the page was refused or the browser
+    /// could not be started; a browser that starts and then fails is reported later, by
+    /// <see cref="TryTakeFailedUrl"/>.
+    /// </summary>
+    public bool OpenUrl(string url)
     {
         _openedUrls.Add(url);
         Log.Info("open url: " + url);
-        if (!LaunchBrowser) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!LaunchBrowser && Launcher is null) return true;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
         {
-            Log.Error("Refused to open a page that is not an http(s) address: " + url);
-            return;
+            Log.Error("Refused to open a page that is not a web or local address: " + url);
+            _failedUrls.Enqueue(url);
+            return false;
         }
+        if ((Launcher ?? StartBrowser)(uri)) return true;
+        _failedUrls.Enqueue(url);
+        return false;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedUrls = new();
+
+    /// <summary>The next page that could not be opened, from any thread's report; in the order they failed.</summary>
+    public bool TryTakeFailedUrl(out string url) => _failedUrls.TryDequeue(out url!);
+
+    private bool StartBrowser(Uri uri)
+    {
         try
         {
-            var psi = new ProcessStartInfo { UseShellExecute = false };
+            var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
             else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
             else { psi.FileName = "xdg-open"; }
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var process = Process.Start(psi);
+            if (process is null) return false;
+            // xdg-open finds no browser only after it started: its exit code tells, on a pool thread
+            string url = uri.AbsoluteUri;
+            _ = process.WaitForExitAsync().ContinueWith(_ =>
+            {
+                // explorer.exe reports 1 even when it opened the page
+                if (!OperatingSystem.IsWindows() && process.ExitCode != 0)
+                {
+                    Log.Error("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
+                    _failedUrls.Enqueue(url);
+                }
+                process.Dispose();
+            }, TaskScheduler.Default);
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Error("Could not open the browser: " + ex.Message);
+            return false;
         }
     }
 
@@ -58,16 +98,16 @@ public class AppServices
     public static SystemLanguage FromLocale(string? locale)
     {
         var l = (locale ?? "").Replace('-', '_').ToLowerInvariant();
-        if (l.StartsWith("zh"))
+        if (l.StartsWith("zh", StringComparison.Ordinal))
             return l.Contains("tw") || l.Contains("hk") || l.Contains("mo") || l.Contains("hant") ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
-        if (l.StartsWith("ja")) return SystemLanguage.Japanese;
-        if (l.StartsWith("ko")) return SystemLanguage.Korean;
-        if (l.StartsWith("fr")) return SystemLanguage.French;
-        if (l.StartsWith("de")) return SystemLanguage.German;
-        if (l.StartsWith("es")) return SystemLanguage.Spanish;
-        if (l.StartsWith("ru")) return SystemLanguage.Russian;
-        if (l.StartsWith("pt")) return SystemLanguage.Portuguese;
-        if (l.StartsWith("it")) return SystemLanguage.Italian;
+        if (l.StartsWith("ja", StringComparison.Ordinal)) return SystemLanguage.Japanese;
+        if (l.StartsWith("ko", StringComparison.Ordinal)) return SystemLanguage.Korean;
+        if (l.StartsWith("fr", StringComparison.Ordinal)) return SystemLanguage.French;
+        if (l.StartsWith("de", StringComparison.Ordinal)) return SystemLanguage.German;
+        if (l.StartsWith("es", StringComparison.Ordinal)) return SystemLanguage.Spanish;
+        if (l.StartsWith("ru", StringComparison.Ordinal)) return SystemLanguage.Russian;
+        if (l.StartsWith("pt", StringComparison.Ordinal)) return SystemLanguage.Portuguese;
+        if (l.StartsWith("it", StringComparison.Ordinal)) return SystemLanguage.Italian;
         return SystemLanguage.English;
     }
 

@@ -2,20 +2,36 @@ using System.Runtime.InteropServices;
 
 namespace Tessel3.Platform;
 
-/// <summary>Writes a file so that a crash mid-write never leaves half a file: temp file, flush, move.</summary>
+/// <summary>
+/// Writes a file so that a crash mid-write never leaves half a file: temp file, flush, move. Nothing is ever
+/// written through a link: the temp file gets a fresh random name and is created exclusively (a link planted at
+/// a guessed name makes the write fail instead of overwriting its target), and the move replaces whatever entry
+/// sits at the final name, a link included, rather than following it.
+/// </summary>
 public static partial class AtomicFile
 {
+    /// <summary>The temp files of a path are named "." + its name + "." + something + ".tmp".</summary>
+    public static string TempPattern(string fileName) => "." + fileName + ".*.tmp";
+
     public static void WriteAllBytes(string path, byte[] data)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
         {
-            f.Write(data);
-            f.Flush(flushToDisk: true);
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                f.Write(data);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         FlushFolder(dir);
     }
 

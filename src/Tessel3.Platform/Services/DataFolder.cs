@@ -18,6 +18,57 @@ public static class DataFolder
         return Path.Combine(baseDir, "tessel3");
     }
 
+    /// <summary>Linux's limits: a whole path of 4096 bytes, one name of 255. The game's own file names need room too.</summary>
+    public const int MaxPathBytes = 4096 - 128;
+    public const int MaxNameBytes = 255;
+
+    /// <summary>
+    /// Makes the folder when it is missing and checks that the game can keep its files there: null when it can,
+    /// else why not, in a few words. Asked once at start-up, so a wrong folder stops the game with one line
+    /// instead of failing in the middle of a save.
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(folder);
+        if (bytes > MaxPathBytes) return $"its name is too long ({bytes} bytes, at most {MaxPathBytes})";
+        var longest = folder.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).MaxBy(System.Text.Encoding.UTF8.GetByteCount) ?? "";
+        if (System.Text.Encoding.UTF8.GetByteCount(longest) > MaxNameBytes)
+            return $"a name in it is too long ({System.Text.Encoding.UTF8.GetByteCount(longest)} bytes, at most {MaxNameBytes})";
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                if (new FileInfo(folder).LinkTarget is not null) return "it is a link that leads to no folder";
+                if (File.Exists(folder)) return "it is not a folder";
+                // the nearest part of the path that exists must be a folder to make the rest in
+                for (var up = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+                {
+                    if (Directory.Exists(up)) break;
+                    if (File.Exists(up)) return $"\"{up}\" is not a folder";
+                }
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "it cannot be made: " + ex.Message;
+        }
+        var probe = Path.Combine(folder, ".tessel3-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "files cannot be written in it: " + ex.Message;
+        }
+    }
+
+    /// <summary>A folder's name for a one-line message: very long names are cut in the middle.</summary>
+    public static string Shorten(string folder, int max = 120) =>
+        folder.Length <= max ? folder : $"{folder[..(max - 40)]}…{folder[^30..]} ({folder.Length} characters)";
+
     /// <summary>The system's machine id where there is one, else an id made once and kept in the data folder.</summary>
     public static string DeviceId(string dataFolder, string machineIdFile = "/etc/machine-id")
     {
@@ -33,9 +84,10 @@ public static class DataFolder
         var kept = Path.Combine(dataFolder, "device-id");
         try
         {
-            if (File.Exists(kept))
+            // an id is a few dozen bytes; anything else at the name is replaced by a fresh id
+            if (RegularFile.Read(kept, out var bytes, out _, maxBytes: 4096) == FileReadOutcome.Read)
             {
-                var id = File.ReadAllText(kept).Trim();
+                var id = System.Text.Encoding.UTF8.GetString(bytes).Trim();
                 if (id.Length > 0) return id;
             }
             var fresh = Guid.NewGuid().ToString("N");

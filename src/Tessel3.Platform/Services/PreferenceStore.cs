@@ -15,10 +15,16 @@ public sealed class PreferenceStore
     public PreferenceStore(string? file)
     {
         _file = file;
-        if (file is null || !File.Exists(file)) return;
+        if (file is null) return;
+        // A link, pipe or huge file at the name is not read: it is damaged, and the next save replaces it.
+        var outcome = RegularFile.Read(file, out var bytes, out var problem);
+        if (outcome == FileReadOutcome.Missing) return;
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
+            if (outcome == FileReadOutcome.Refused) throw new IOException(problem);
+            var json = bytes.AsSpan();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json);
             if (doc is null) throw new JsonException("empty document");
             foreach (var (k, v) in doc) _values[k] = v.Clone();
         }

@@ -67,7 +67,7 @@ public sealed class TweenPosition : Tween
 {
     public Vector3 From { get; set; }
     public Vector3 To { get; set; }
-    protected override void Apply(float f) => Transform.Position = Vector3.Lerp(From, To, f);
+    protected override void Apply(float factor) => Transform.Position = Vector3.Lerp(From, To, factor);
 }
 
 /// <summary>Scales the object between two uniform factors.</summary>
@@ -75,9 +75,9 @@ public sealed class TweenScale : Tween
 {
     public float From { get; set; } = 1f;
     public float To { get; set; } = 1f;
-    protected override void Apply(float f)
+    protected override void Apply(float factor)
     {
-        float s = From + (To - From) * f;
+        float s = From + (To - From) * factor;
         Transform.LocalScale = new Vector3(s, s, s);
     }
 }
@@ -87,9 +87,9 @@ public sealed class TweenColor : Tween
 {
     public Color From { get; set; } = Color.White;
     public Color To { get; set; } = Color.White;
-    protected override void Apply(float f)
+    protected override void Apply(float factor)
     {
-        var c = Color.Lerp(From, To, f);
+        var c = Color.Lerp(From, To, factor);
         if (GetComponent<Graphic>() is { } g) g.Color = c;
         else if (GetComponent<SpriteRenderer>() is { } sr) sr.Color = c;
     }

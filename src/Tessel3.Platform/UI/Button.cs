@@ -6,6 +6,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private bool _interactable = true;
 
     public ClickEvent OnClick { get; } = new();
+    /// <summary>Runs on a click while the button is not interactable, so a screen can say why.</summary>
+    public ClickEvent OnRefusedClick { get; } = new();
     /// <summary>The picture that shows the pressed and disabled states; the own picture when unset.</summary>
     public Graphic? TargetGraphic { get; set; }
     public bool IsPressed { get; private set; }
@@ -42,7 +44,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
+        if (!IsActiveAndEnabled) return;
+        if (!Interactable)
+        {
+            OnRefusedClick.Invoke();
+            return;
+        }
+        OnClick.Invoke();
+        Engine.Input.RaiseButtonClicked(this);
     }
 
     private void ApplyState()

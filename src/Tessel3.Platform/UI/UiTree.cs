@@ -20,11 +20,7 @@ public static class UiTree
     }
 
     /// <summary>Canvas sizes follow the screen; grids arrange their children.</summary>
-    public static void RefreshLayout(Engine engine)
-    {
-        foreach (var c in engine.ActiveCanvases()) c.Refresh();
-        foreach (var g in engine.ActiveGrids()) g.Arrange();
-    }
+    public static void RefreshLayout(Engine engine) => engine.RefreshLayout();
 
     /// <summary>Every active, enabled graphic in draw order (earlier drawn first).</summary>
     public static List<(Canvas Canvas, Graphic Graphic)> Graphics(Engine engine)

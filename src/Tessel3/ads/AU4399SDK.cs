@@ -52,7 +52,13 @@ public sealed class AU4399SDK : Olvane.Singleton<AU4399SDK>
         {
             Loaded = () => Log.Info("4399 reward video loaded"),
             Failed = e => Log.Info("4399 reward video error: " + e),
-            Closed = () => Log.Info("4399 reward video closed"),
+            Closed = () =>
+            {
+                Log.Info("4399 reward video closed");
+                if (ad!.RewardEarned || rewardCallBack is null) return;
+                rewardCallBack = null;
+                SDKManager.Instance.RewardVideoAbandoned();
+            },
             Rewarded = () =>
             {
                 Log.Info("4399 reward video complete");

@@ -123,7 +123,13 @@ public sealed class GdtSDK : Olvane.Singleton<GdtSDK>
         {
             Loaded = () => { if (rewardVideoAd == ad) rewardVideoLoaded = true; Log.Info("gdt reward video loaded"); },
             Failed = e => Log.Info("gdt reward video error: " + e),
-            Closed = () => Log.Info("gdt reward video closed"),
+            Closed = () =>
+            {
+                Log.Info("gdt reward video closed");
+                if (ad!.RewardEarned || rewardCallBack is null) return;
+                rewardCallBack = null;
+                SDKManager.Instance.RewardVideoAbandoned();
+            },
             Rewarded = () =>
             {
                 Log.Info("gdt reward video rewarded");

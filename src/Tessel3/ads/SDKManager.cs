@@ -73,7 +73,7 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
             return;
         }
         WaitingForConsent = true;
-        panel.ShowPrivacyUI("同意", "拒绝", OnConsentAgreed, OnConsentRefused);
+        panel.ShowPrivacyUI(GameText.Of("consent.agree", "同意"), GameText.Of("consent.refuse", "拒绝"), OnConsentAgreed, OnConsentRefused);
     }
 
     private PrivacyUI? ResolvePrivacyUI()
@@ -93,8 +93,15 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
         InitSdk();
     }
 
-    // Only Android leaves the game on a refusal; here the panel stays up and nothing starts.
-    private void OnConsentRefused() => Log.Info("privacy refused");
+    public const string ConsentRefusedToast = "游戏中的广告需要您的同意。请阅读上面的条款，同意后即可开始游戏。";
+
+    // Only Android leaves the game on a refusal; here the panel stays up, nothing starts, and the player is
+    // told why the panel is still there.
+    private void OnConsentRefused()
+    {
+        Log.Info("privacy refused");
+        Engine.Toasts.Show(GameText.Of("consent.refused", ConsentRefusedToast), 3f);
+    }
 
     public void InitSdk()
     {
@@ -158,7 +165,7 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
                 }
                 else
                 {
-                    Engine.Toasts.Show(NotReadyToast, ToastSeconds);
+                    Engine.Toasts.Show(GameText.Fixed("toast.ad_not_ready", NotReadyToast), ToastSeconds);
                     LoadRewardVideo();
                 }
                 break;
@@ -166,7 +173,7 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
                 if (Gdt is { IsRewardVideoReady: true } gdt) gdt.ShowRewardVideoAd(RewardVideoCompleted);
                 else
                 {
-                    Engine.Toasts.Show(NotReadyToastGdt, ToastSeconds);
+                    Engine.Toasts.Show(GameText.Fixed("toast.ad_not_ready_g", NotReadyToastGdt), ToastSeconds);
                     LoadRewardVideo();
                 }
                 break;
@@ -180,6 +187,17 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
         var callback = rewardVideoCallBack;
         rewardVideoCallBack = null;
         if (callback is not null) Engine.SafeCall(() => callback(), this, "rewardVideoCallBack");
+        LoadRewardVideo();
+    }
+
+    public const string NoRewardToast = "视频提前关闭，本次没有奖励";
+
+    /// <summary>The network's video closed before its reward: the requester gets nothing, and is told so.</summary>
+    public void RewardVideoAbandoned()
+    {
+        if (rewardVideoCallBack is null) return;
+        rewardVideoCallBack = null;
+        Engine.Toasts.Show(GameText.Fixed("toast.no_reward", NoRewardToast), ToastSeconds);
         LoadRewardVideo();
     }
 

@@ -42,10 +42,22 @@ public static class Autoplay
             var board = LevelPlayScene.Build(engine);
             host.StepFrame();
 
-            var player = new Player(host, board, tools);
-            for (int level = first; level <= last; level++)
+            if (LastLevel() is not { } lastLevel)
             {
-                var result = player.Play(level);
+                Console.Error.WriteLine("tessel3: --autoplay: the chapter table could not be read, so the levels are unknown");
+                return 2;
+            }
+            if (first < 1 || last < first || last > lastLevel)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"tessel3: --autoplay needs levels from 1 to {lastLevel}, got {first}-{last}"));
+                return 2;
+            }
+            var player = new Player(host, board, tools);
+            // a long counter: a last level of int.MaxValue must end the loop, not wrap round
+            for (long level = first; level <= last; level++)
+            {
+                var result = player.Play((int)level);
                 if (result is null) continue;
                 var (win, taps, left) = result.Value;
                 if (win) won++; else lost++;
@@ -64,6 +76,18 @@ public static class Autoplay
         return errors > 0 ? 1 : 0;
     }
 
+    /// <summary>The last level: the sum of the chapter table's level counts; null when the table is unusable.</summary>
+    internal static int? LastLevel()
+    {
+        ChapterData? table;
+        try { table = Tessel3Util.InitChapterData(); }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or NotSupportedException) { return null; }
+        if (table?.ChapterLevelCount is not { Count: > 0 } counts) return null;
+        long sum = 0;
+        foreach (var n in counts) sum += Math.Max(0, n);
+        return sum is > 0 and <= int.MaxValue ? (int)sum : null;
+    }
+
     /// <summary>
     /// Complete a triple when the tray allows, else build a pair, else start the picture with most free copies;
     /// every tap is weighed by what it uncovers (tiles freed, more so of pictures in the tray) and by whether the
@@ -78,6 +102,7 @@ public static class Autoplay
         private readonly Dictionary<Sprite, int> _tray = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Sprite, int> _free = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> _freeTiles = new();
+        private readonly Dictionary<Sprite, int> _freed = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<int> _taboo = new();
         private TileInGame[] _tiles = [];
         private int[][] _coveredBy = [], _covers = [];
@@ -162,8 +187,9 @@ public static class Autoplay
         {
             if (board.gameTiles is null) return false;
             if (!_mapped) MapCovering();
-            if (!Survey()) return false;
+            // a full tray waits for its match: no tap to weigh
             if (board.bar.Available() == 0) return false;
+            if (!Survey()) return false;
 
             var (pick, safety) = BestTap();
             if (tools && safety < Completes)
@@ -241,13 +267,15 @@ public static class Autoplay
             }
             for (int i = 0; i < _tiles.Length; i++)
             {
+                // only the blockers of tiles on the board are ever read
+                if (!_onBoard[i]) continue;
                 int b = 0;
                 foreach (var j in _coveredBy[i]) if (_onBoard[j]) b++;
                 _blockers[i] = b;
                 var t = _tiles[i];
                 // the game's own cover state lags a frame behind a tile landing back on the board: both must agree
-                if (!_onBoard[i] || b > 0 || t.SceneObject.Layer == 2 || t.collisionCount > 0) continue;
-                if (StackInBoard.PictureOf(t.SceneObject) is not { } s) continue;
+                if (b > 0 || t.SceneObject.Layer == 2 || t.collisionCount > 0) continue;
+                if (t.Renderer.Sprite is not { } s) continue;
                 _freeTiles.Add(i);
                 _free[s] = _free.GetValueOrDefault(s) + 1;
             }
@@ -259,7 +287,7 @@ public static class Autoplay
         {
             int best = -1, bestSafety = -1;
             double bestScore = double.MinValue;
-            var freed = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
+            var freed = _freed;
             foreach (int i in _freeTiles)
             {
                 if (_taboo.Contains(i)) continue;

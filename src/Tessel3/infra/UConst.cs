@@ -37,4 +37,8 @@ public static partial class UConst
     // sounds
     public const string Audio_Bgm = "BGM1";
     public const string Audio_Match = "Match";
+    public const string Audio_Tap = "Tap";
+    public const string Audio_Button = "Button";
+    public const string Audio_Win = "Win";
+    public const string Audio_Lose = "Lose";
 }

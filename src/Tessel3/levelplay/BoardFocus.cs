@@ -127,14 +127,30 @@ public sealed class BoardFocus : Component
             _followed = null;
         }
         FollowUndo(tiles);
+        // the usual frame: the focused tile is still free, and nothing is made
         if (_tile is not null && IsFree(_tile)) return;
+        ChooseNext();
+    }
+
+    /// <summary>The free tile nearest to where the focus was (the first in reading order at a level's start).</summary>
+    private void ChooseNext()
+    {
         var free = FreeTiles();
         if (free.Count == 0)
         {
             _tile = null;
             return;
         }
-        var next = _place is { } at ? free.MinBy(t => Vector2.DistanceSquared(PlaceOf(t), at))! : free[0];
+        var next = free[0];
+        if (_place is { } at)
+        {
+            float best = float.MaxValue;
+            foreach (var t in free)
+            {
+                float d = Vector2.DistanceSquared(PlaceOf(t), at);
+                if (d < best) { best = d; next = t; }
+            }
+        }
         _tile = next;
         _place = PlaceOf(next);
     }

@@ -28,6 +28,8 @@ public class BoardManager : Component
     public float yBar;
     public List<Record> histoire = new();
     public int bar_layer = 30000;
+    /// <summary>A tile in the tray is drawn this size, so that it fits inside its slot of the tray picture.</summary>
+    public float trayTileScale = 0.84f;
     public float speed = 0.375f;
     public float destruction_speed = 0.375f;
     public int coin;
@@ -48,6 +50,8 @@ public class BoardManager : Component
 
     // removal steps still waiting; the clean-up ends them so a level left during the wait cannot be won
     private readonly List<Routine> _pendingRemovals = new();
+    // a level left while its layers fly back (its entry, or a shuffle) must not move the next level's tiles
+    private readonly List<Routine> _pendingReturns = new();
 
     /// <summary>The cached board, else the first one in the scene. None is ever created.</summary>
     public static BoardManager instance
@@ -68,7 +72,8 @@ public class BoardManager : Component
     protected override void Start()
     {
         for (int i = 1; i <= totalSprites; i++)
-            all_characters.Add(Engine.Resources.LoadSprite("Icon/" + i.ToString(CultureInfo.InvariantCulture)));
+            all_characters.Add(Engine.Resources.LoadSprite(TilePicturePath(i)));
+        AddStandIns();
         Log.Info("瓦片图片资源加载完成");
 
         var barBounds = Bar?.GetComponent<SpriteRenderer>()?.Bounds ?? default;
@@ -79,6 +84,74 @@ public class BoardManager : Component
         xBar = tileW / 1.5f + barW * -0.5f;
         yBar = (Bar?.Transform.Position.Y ?? 0f) + barH / 7.75f;
         Log.Info("xBar : " + xBar.ToString(CultureInfo.InvariantCulture));
+        Engine.Input.UnclaimedWorldPress += OnUnclaimedPress;
+    }
+
+    protected override void OnDestroy() => Engine.Input.UnclaimedWorldPress -= OnUnclaimedPress;
+
+    // ---- refused taps -----------------------------------------------------------------
+
+    /// <summary>A press that no free tile took: the top covered tile under it nudges, so the tap gets an answer.</summary>
+    private void OnUnclaimedPress(Vector2 p)
+    {
+        if (gameTiles is null) return;
+        TileInGame? top = null;
+        int topOrder = int.MinValue;
+        foreach (var t in gameTiles)
+        {
+            if (!SceneObject.IsAlive(t) || t.Layer != 2 || t.GetComponent<SpriteRenderer>() is not { } r) continue;
+            var b = r.Bounds;
+            if (p.X < b.MinX || p.X > b.MaxX || p.Y < b.MinY || p.Y > b.MaxY || r.SortingOrder <= topOrder) continue;
+            topOrder = r.SortingOrder;
+            top = t.GetComponent<TileInGame>();
+        }
+        top?.Nudge();
+    }
+
+    private Routine? _trayFlash;
+
+    /// <summary>A tap refused because the tray is full: the tray flashes red for a moment.</summary>
+    public void FlashTray()
+    {
+        if (Bar?.GetComponent<SpriteRenderer>() is not { } tray) return;
+        if (_trayFlash is { IsDone: false }) StopRoutine(_trayFlash);
+        _trayFlash = StartRoutine(TrayFlashSteps(tray, Motion.Seconds(Engine, 0.4f)));
+    }
+
+    public static readonly Color TrayFlashTint = new(1f, 0.45f, 0.45f, 1f);
+
+    private IEnumerator TrayFlashSteps(SpriteRenderer tray, float dur)
+    {
+        float t = 0f;
+        while (t < dur)
+        {
+            tray.Color = Color.Lerp(TrayFlashTint, Color.White, t / dur);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        tray.Color = Color.White;
+    }
+
+    public static string TilePicturePath(int number) => "Icon/" + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A missing or damaged picture gets a numbered stand-in of the others' size: its tiles stay visible, can be
+    /// tapped and form their own triples, so every level can still be won.
+    /// </summary>
+    private void AddStandIns()
+    {
+        var size = all_characters.FirstOrDefault(c => c is not null) ?? Engine.Resources.LoadSprite("Tile/Face");
+        int width = size?.Width ?? 128, height = size?.Height ?? 128;
+        for (int i = 0; i < all_characters.Count; i++)
+        {
+            if (all_characters[i] is not null) continue;
+            var path = TilePicturePath(i + 1);
+            var file = Engine.Resources.FindFile(path, ".png");
+            Log.Error(file is null
+                ? $"Tile picture \"{path}.png\" is missing from the resource folders; its tiles show a stand-in numbered {i + 1}"
+                : $"Tile picture \"{file}\" is empty or not a complete PNG; its tiles show a stand-in numbered {i + 1}");
+            all_characters[i] = Engine.Resources.StandInSprite(path, i + 1, width, height);
+        }
     }
 
     /// <summary>The world width of the tile template's picture, read from a copy that never wakes.</summary>
@@ -108,7 +181,16 @@ public class BoardManager : Component
         }
         Bar?.SetActive(true);
         CurrentLevel = Level;
-        currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        try
+        {
+            currentLevel = Tessel3Util.GetGameLevelItem(Level);
+        }
+        catch (Exception ex)
+        {
+            // a damaged or missing text stops this level only; the start is abandoned with what was set so far
+            Log.Error($"Level {Level} (\"{LevelManager.LevelPath(Level)}\") cannot be played: {Describe(ex)}");
+            return;
+        }
         GameEventSystem.current.SetTimeBar(300, 60, 150, 240);
         GameEventSystem.current.TimeControl(1);
         characters.Clear();
@@ -153,6 +235,13 @@ public class BoardManager : Component
         Engine.Facts.Result(string.Create(CultureInfo.InvariantCulture,
             $"level {CurrentLevel}: {(won ? "won" : "lost")} taps={playerTaps} left={count}"));
 
+    private static string Describe(Exception ex)
+    {
+        bool expected = ex is ArgumentException or IndexOutOfRangeException or FormatException or InvalidDataException
+            or System.Text.Json.JsonException;
+        return (expected ? ex.Message : ex.GetType().Name + ": " + ex.Message).ReplaceLineEndings(" ");
+    }
+
     private void CreateNewBoard()
     {
         var tiles = currentLevel!.tiles;
@@ -184,6 +273,14 @@ public class BoardManager : Component
         Log.Info("刷新内存");
         foreach (var r in _pendingRemovals) r.Stop();
         _pendingRemovals.Clear();
+        foreach (var r in _pendingReturns)
+        {
+            if (r.IsDone) continue;
+            r.Stop();
+            // the stopped return still holds its cover up
+            CanvasManager.ShowPanel(UConst.EmptyPanel);
+        }
+        _pendingReturns.Clear();
         if (gameTiles is not null)
             foreach (var t in gameTiles)
                 if (SceneObject.IsAlive(t)) t.Destroy();
@@ -229,6 +326,8 @@ public class BoardManager : Component
     {
         Log.Info("DeleteCallback");
         for (int k = 0; k < 3; k++) GameEventSystem.current.Match_Destroy(NeedRemoving[k]);
+        if (SceneObject.IsAlive(NeedRemoving[1]))
+            MatchBurst.Spawn(Engine, NeedRemoving[1].Transform.Position, bar_layer + StackInBoard.Capacity + 10);
         yield return Wait.Seconds(destruction_speed);
         int pos = 0;
         foreach (var t in chosenTile.ToArray()) GameEventSystem.current.RearrangeBar(t, pos++);
@@ -359,7 +458,9 @@ public class BoardManager : Component
             GameEventSystem.current.Refresh(b, direction);
             direction = direction + 1 == 3 ? 0 : direction + 1;
         }
-        StartRoutine(RefreshQueue(layers));
+        _pendingReturns.RemoveAll(r => r.IsDone);
+        var back = StartRoutine(RefreshQueue(layers));
+        if (!back.IsDone) _pendingReturns.Add(back);
     }
 
     /// <summary>Each layer's sorting-order base, in layer order.</summary>
@@ -371,7 +472,7 @@ public class BoardManager : Component
         return layers;
     }
 
-    private IEnumerator RefreshQueue(List<int> layers)
+    private static IEnumerator RefreshQueue(List<int> layers)
     {
         Log.Info("RefreshQueue");
         // the empty cover keeps taps and buttons away until every layer is back

@@ -23,8 +23,8 @@ public sealed class HandlerList<T> where T : Delegate
     {
         for (int i = _items.Count - 1; i >= 0; i--)
         {
-            var d = _items[i];
-            if (!ReferenceEquals(d.Target, handler.Target) || d.Method != handler.Method) continue;
+            // delegate equality is the same target and method, without the reflection lookup of Method
+            if (!_items[i].Equals(handler)) continue;
             _items.RemoveAt(i);
             _snapshot = null;
             return;

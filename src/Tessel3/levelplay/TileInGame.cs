@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessel3.Platform;
+using Tessel3.UI;
 
 namespace Tessel3;
 
@@ -107,7 +108,13 @@ public class TileInGame : Component
     public void PlayerClick()
     {
         // Covered tiles never get here (layer 2); the tray counts tiles still in flight.
-        if (selected || isMoving || BoardManager.instance.CheckIfFull()) return;
+        if (selected || isMoving) return;
+        if (BoardManager.instance.CheckIfFull())
+        {
+            BoardManager.instance.FlashTray();
+            return;
+        }
+        SoundManager.Instance.PlayAudio(UConst.Audio_Tap, false, 1f);
         selected = true;
         AddTraySubscriptions();
         RemoveBoardSubscriptions();
@@ -196,7 +203,7 @@ public class TileInGame : Component
             isMoving = false;
         }
         var board = BoardManager.instance;
-        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(board.xBar + slot, board.yBar, 0), board.speed));
+        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(board.xBar + slot, board.yBar, 0), board.speed, board.trayTileScale));
         _renderer.SortingOrder = board.bar_layer + slot;
     }
 
@@ -217,7 +224,7 @@ public class TileInGame : Component
             isMoving = false;
         }
         // keeps its tray sorting order during the flight, so it passes above the board
-        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed));
+        mover = StartRoutine(MoveToRoutine(Transform, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed, 1f));
         selected = false;
         doneMoving = false;
         RemoveTraySubscriptions();
@@ -262,9 +269,37 @@ public class TileInGame : Component
         return 0;
     }
 
+    // ---- refused taps -----------------------------------------------------------------
+
+    public bool nudging;
+
+    /// <summary>A covered tile that is tapped wobbles a moment: it is there, but cannot be taken yet.</summary>
+    public void Nudge()
+    {
+        if (selected || isMoving || nudging) return;
+        StartRoutine(NudgeSteps(Motion.Seconds(Engine, 0.3f)));
+    }
+
+    // a turn, not a move: the trigger box (axis-aligned) and so the covering stay as they are
+    private IEnumerator NudgeSteps(float dur)
+    {
+        nudging = true;
+        float t = 0f;
+        while (t < dur)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / dur, 0f, 1f);
+            Transform.LocalRotation = 10f * MathF.Sin(k * MathF.PI * 4f) * (1f - k);
+            yield return null;
+        }
+        Transform.LocalRotation = 0f;
+        nudging = false;
+    }
+
     // ---- routines ---------------------------------------------------------------------
 
-    public IEnumerator MoveToRoutine(Transform targ, Vector3 pos, float dur)
+    /// <param name="scale">the size to arrive at (the tray draws its tiles smaller); unchanged when null</param>
+    public IEnumerator MoveToRoutine(Transform targ, Vector3 pos, float dur, float? scale = null)
     {
         isMoving = true;
         if (_box is not null) _box.Enabled = false;
@@ -272,14 +307,18 @@ public class TileInGame : Component
         float t = 0f;
         var start = targ.Position;
         var v = pos - start;
+        float s0 = targ.LocalScale.X, s1 = scale ?? s0;
         while (t < dur)
         {
             t += Time.DeltaTime;
             // not clamped: the last animated frame may lie just beyond the target
             targ.Position = start + v * t / dur;
+            float s = s0 + (s1 - s0) * Math.Clamp(t / dur, 0f, 1f);
+            if (s0 != s1) targ.LocalScale = new Vector3(s, s, 1f);
             yield return null;
         }
         targ.Position = pos;
+        if (s0 != s1) targ.LocalScale = new Vector3(s1, s1, 1f);
         isMoving = false;
         if (_box is not null) _box.Enabled = true;
         SceneObject.Tag = SceneObject.DefaultTag;
@@ -298,15 +337,19 @@ public class TileInGame : Component
         SceneObject.Destroy();
     }
 
-    /// <summary>Shrinks by t²/dur more every frame, so the step count depends on the frame rate.</summary>
+    /// <summary>
+    /// Shrinks by t²/dur more every frame, so the step count depends on the frame rate. The steps are those of a
+    /// tile of size 1, applied in proportion to the size it withers from (the tray draws its tiles smaller).
+    /// </summary>
     public IEnumerator Wither(float dur)
     {
         SoundManager.Instance.PlayAudio(UConst.Audio_Match, false, 1f);
-        float t = 0f;
-        while (t < dur && Transform.LocalScale.X >= 0f)
+        float t = 0f, size = Transform.LocalScale.X, k = 1f;
+        while (t < dur && k >= 0f)
         {
             t += Time.DeltaTime;
-            Transform.LocalScale -= new Vector3(1f, 1f, 0f) * (t * t / dur);
+            k -= t * t / dur;
+            Transform.LocalScale = new Vector3(size * k, size * k, Transform.LocalScale.Z);
             yield return null;
         }
     }

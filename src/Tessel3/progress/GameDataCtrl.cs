@@ -12,6 +12,8 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
     public const string SaveName_qz = "qazwsx";
     public const string SaveName_kx = "wsxqaz";
     private const string BackupPrefix = "_";
+    /// <summary>A save is a few kilobytes: anything larger is damage, refused without reading it all.</summary>
+    public const int MaxSaveBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -47,34 +49,56 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
+    /// <summary>Raised once per run, at the first save that did not reach the disk, with the save folder.</summary>
+    public event Action<string>? SaveFailed;
+
+    private bool _saveFailureReported;
+
+    // Files whose main copy was refused at load while their backup held the data used: the next save must not
+    // rotate the refused copy over that backup.
+    private readonly HashSet<string> _keepBackup = new(StringComparer.Ordinal);
+
     public bool SaveToFile(string fileName, byte[] data, bool hasBackup)
     {
+        var folder = TesselUtil.GetSavePath();
+        var path = folder + fileName;
         try
         {
-            var folder = TesselUtil.GetSavePath();
             Log.Info(" savepath: " + folder);
-            var path = folder + fileName;
-            if (hasBackup)
-            {
-                var backup = folder + BackupPrefix + fileName;
-                if (File.Exists(backup)) File.Delete(backup);
-                if (File.Exists(path)) File.Move(path, backup);
-            }
+            if (hasBackup && !_keepBackup.Contains(fileName)) Rotate(path, folder + BackupPrefix + fileName);
             SimpleEncrypt(ref data);
-            // Temp file, flush, move: a crash mid-write leaves no main file, never half of one, and the
-            // load then falls back to the backup made just above.
+            // Temp file, flush, move: a crash mid-write leaves the previous main file or, after the rotation above,
+            // none, never half of one; the load then falls back to the backup.
             AtomicFile.WriteAllBytes(path, data);
+            _keepBackup.Remove(fileName);
             return true;
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex, $"Save file \"{path}\" could not be written; the progress of this run is not kept: ");
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                SaveFailed?.Invoke(folder.TrimEnd('/'));
+            }
             return false;
         }
+    }
+
+    /// <summary>
+    /// The main file becomes the backup in one rename, so there is never a moment without either. Without a main
+    /// file the backup stays. A link, or an empty entry (a pipe, a device, an empty file), at the main name is
+    /// removed: it is never followed and never replaces the backup.
+    /// </summary>
+    private static void Rotate(string path, string backup)
+    {
+        var main = new FileInfo(path);
+        if (main.LinkTarget is not null || (main.Exists && main.Length == 0)) File.Delete(path);
+        else if (main.Exists) File.Move(path, backup, overwrite: true);
     }
 
     public void Load(bool mandatory, bool optional, bool notification)
@@ -87,78 +111,94 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
     }
 
     /// <summary>True when a file was read: the named one, or its backup when it does not exist.</summary>
-    public bool LoadFromFile(string fileName, out byte[]? data, bool hasBackup) =>
-        ReadFile(fileName, out data, out _);
-
-    private static bool ReadFile(string fileName, out byte[]? data, out string? readPath)
+    public bool LoadFromFile(string fileName, out byte[]? data, bool hasBackup)
     {
-        data = null;
-        readPath = null;
-        try
-        {
-            var folder = TesselUtil.GetSavePath();
-            var path = folder + fileName;
-            if (!File.Exists(path))
-            {
-                path = folder + BackupPrefix + fileName;
-                if (!File.Exists(path)) return false;
-            }
-            var bytes = File.ReadAllBytes(path);
-            SimpleEncrypt(ref bytes);
-            data = bytes;
-            readPath = path;
-            return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error(ex.Message);
-            data = null;
-            return false;
-        }
+        var folder = TesselUtil.GetSavePath();
+        var outcome = ReadSave(folder + fileName, out data, out var problem);
+        if (outcome == FileReadOutcome.Missing) outcome = ReadSave(folder + BackupPrefix + fileName, out data, out problem);
+        if (outcome == FileReadOutcome.Refused) Log.Error($"Save file \"{fileName}\" cannot be read: {problem}");
+        return outcome == FileReadOutcome.Read;
     }
 
+    /// <summary>Only a regular file of at most 1 MB is read (a save is a few kilobytes); its bytes come back unscrambled.</summary>
+    private static FileReadOutcome ReadSave(string path, out byte[]? data, out string problem)
+    {
+        var outcome = RegularFile.Read(path, out var bytes, out problem, MaxSaveBytes);
+        data = null;
+        if (outcome != FileReadOutcome.Read) return outcome;
+        SimpleEncrypt(ref bytes);
+        data = bytes;
+        return outcome;
+    }
+
+    /// <summary>
+    /// The main file, else the backup; a main file that is there but refused, unreadable or without usable data
+    /// counts as damaged, so the backup is tried before anything is given up. Every outcome other than a good
+    /// main file or a first run writes one error line with what was found and what is used.
+    /// </summary>
     private void LoadGroup(SaveGameDictionary group, string fileName)
     {
         if (group.Count == 0) return;
         var folder = TesselUtil.GetSavePath();
-        var mainPath = folder + fileName;
         var backupName = BackupPrefix + fileName;
-        var backupPath = folder + backupName;
         RemoveStaleTempFiles(folder, fileName);
+        _keepBackup.Remove(fileName);
 
-        // The main file, or the backup when there is no main file.
-        if (ReadFile(fileName, out var data, out var readPath))
+        string? mainProblem = null;
+        var main = ReadSave(folder + fileName, out var data, out var problem);
+        if (main == FileReadOutcome.Read)
         {
-            if (TryApply(group, data!, out var why)) return;
-            if (readPath != mainPath)
+            if (TryApply(group, data!, out var why))
             {
-                Log.Error($"Save file \"{fileName}\" is missing and its backup \"{backupName}\" is damaged ({why}); starting with blank data");
-                GiveBlank(group);
+                Repair(group, fileName);
                 return;
             }
-            // Read but not parsed: damaged, not a first run, so the backup may still hold the player.
-            Log.Error($"Save file \"{fileName}\" is damaged ({why}); trying the backup \"{backupName}\"");
+            mainProblem = why;
         }
-        else if (!File.Exists(mainPath) && !File.Exists(backupPath))
-        {
-            GiveBlank(group); // first run
-            return;
-        }
+        else if (main == FileReadOutcome.Refused) mainProblem = problem;
 
-        if (File.Exists(backupPath) && ReadFile(backupName, out var backup, out _))
+        string? backupProblem = null;
+        var backup = ReadSave(folder + backupName, out var backupData, out problem);
+        if (backup == FileReadOutcome.Read)
         {
-            if (TryApply(group, backup!, out var why))
+            if (TryApply(group, backupData!, out var why))
             {
-                Log.Error($"Restored the data of \"{fileName}\" from the backup \"{backupName}\"");
+                if (mainProblem is not null)
+                {
+                    Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}); using its backup \"{backupName}\"");
+                    _keepBackup.Add(fileName);
+                }
+                Repair(group, backupName);
                 return;
             }
-            Log.Error($"Backup \"{backupName}\" is damaged too ({why}); starting with blank data");
+            backupProblem = why;
         }
-        else
-        {
-            Log.Error($"Save file \"{fileName}\" is unusable and there is no readable backup \"{backupName}\"; starting with blank data");
-        }
+        else if (backup == FileReadOutcome.Refused) backupProblem = problem;
+
+        if (mainProblem is not null && backupProblem is not null)
+            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and its backup \"{backupName}\" is damaged too ({backupProblem}); starting with blank data");
+        else if (mainProblem is not null)
+            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and there is no backup \"{backupName}\"; starting with blank data");
+        else if (backupProblem is not null)
+            Log.Error($"Save file \"{fileName}\" is missing and its backup \"{backupName}\" is damaged ({backupProblem}); starting with blank data");
         GiveBlank(group);
+    }
+
+    /// <summary>Lets the blocks mend values outside the game's range; one error line per block that had any.</summary>
+    private static void Repair(SaveGameDictionary group, string usedFile)
+    {
+        foreach (var (name, block) in group)
+        {
+            if (block is not ICheckedData checkedBlock) continue;
+            try
+            {
+                if (checkedBlock.RepairData() is { } what) Log.Error($"Save file \"{usedFile}\", block \"{name}\": {what}");
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Save file \"{usedFile}\", block \"{name}\" could not be checked: {ex.Message}");
+            }
+        }
     }
 
     // A write cut short by a crash leaves its temp file behind; the main file and the backup are intact.
@@ -167,11 +207,11 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var temp in Directory.GetFiles(folder, "." + fileName + ".*.tmp")) File.Delete(temp);
+            foreach (var temp in Directory.GetFiles(folder, AtomicFile.TempPattern(fileName))) File.Delete(temp);
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
         }
     }
 
@@ -180,13 +220,13 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         foreach (var (name, block) in group)
         {
             try { block.SetData(""); }
-            catch (Exception ex) { Log.Error($"Block \"{name}\": {ex.Message}"); }
+            catch (Exception ex) { LogFailure(ex, $"Block \"{name}\": "); }
         }
     }
 
     /// <summary>
-    /// Hands every block its text when the bytes make a dictionary that names a block of the group and every
-    /// block accepts its text; false (with the reason) otherwise.
+    /// Hands every block its text when the bytes make a dictionary that names a block of the group, every block
+    /// accepts its text and every checked block finds usable data in it; false (with the reason) otherwise.
     /// </summary>
     private static bool TryApply(SaveGameDictionary group, byte[] data, out string why)
     {
@@ -210,6 +250,11 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
             try
             {
                 block.SetData(dict.TryGetValue(name, out var text) ? text ?? "" : "");
+                if (block is ICheckedData checkedBlock && !checkedBlock.HasUsableData(out var found))
+                {
+                    why = $"block \"{name}\": {found}";
+                    return false;
+                }
             }
             catch (Exception ex)
             {
@@ -246,7 +291,7 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return "";
         }
     }
@@ -270,8 +315,13 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         catch (Exception ex)
         {
-            Log.Error(ex.Message);
+            LogFailure(ex);
             return false;
         }
     }
+
+    // One error entry: the message on its first line, then the exception with its stack, as the engine logs a
+    // failing callback.
+    private static void LogFailure(Exception ex, string prefix = "") =>
+        Log.Error(prefix + ex.Message + Environment.NewLine + ex);
 }

@@ -33,6 +33,7 @@ public class LosePanel : BaseUIPanel
         var board = BoardManager.instance;
         if (levelText is not null)
             levelText.Value = LevelLabel.Of(board.world, board.level);
+        SoundManager.Instance.PlayAudio(UConst.Audio_Lose, false, 1f);
         PopWithCover();
     }
 

@@ -67,7 +67,12 @@ public class MainPanel : BaseUIPanel
             if (button is null) continue;
             button.InitId((i + 1).ToString(CultureInfo.InvariantCulture));
             button.InitButton(() => GotoActionPhase(global));
+            int inChapter = i + 1;
+            button.InitRefused(() => SayLocked(inChapter));
             button.EnableBtn();
+            var stars = player.GetStar();
+            bool current = World == player.GetChapter() && i + 1 == player.GetLevel();
+            button.ShowStars(stars is not null && global - 1 < stars.Count ? stars[global - 1] : 0, current);
             if (World == player.GetChapter() && i >= player.GetLevel()) button.DiableBtn();
         }
         FitBackground();
@@ -92,6 +97,11 @@ public class MainPanel : BaseUIPanel
         CanvasManager.ShowPanel(UConst.MapPanel);
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
+
+    /// <summary>A press on a locked level: the level before it unlocks it.</summary>
+    public void SayLocked(int level) =>
+        Engine.Toasts.Show(GameText.Format("toast.level_locked", "Win level {0} to unlock level {1}",
+            LevelLabel.Of(World, level - 1), LevelLabel.Of(World, level)), 2f);
 
     public void PopOut() => PopWithCover(then: ShowUI);
 

@@ -61,8 +61,20 @@ public static class MainPanelTemplate
         }
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        var id = Skin.Stretch(Skin.Label(root, "Id", "1", UiTheme.HeadingSize, UiTheme.TextLight), 8f);
+        // the player's current level wears a gold marker on its corner
+        var ring = Skin.Anchor(Skin.Frame(root, "Current", new Vector2(34, 34), UiTheme.Gold), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-6, -6));
+        ring.CornerRadius = 17;
+        Skin.Anchor(Skin.Frame(ring.SceneObject, "Dot", new Vector2(14, 14), UiTheme.TextLight), UiAnchor.Center, Vector2.Zero).CornerRadius = 7;
+        ring.SceneObject.SetActive(false);
+        var id = Skin.Stretch(Skin.Label(root, "Id", "1", UiTheme.HeadingSize - 6, UiTheme.TextLight), 8f);
+        id.Rect!.OffsetMin = new Vector2(8, 26);
         id.Outline = true;
+        id.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
+        var stars = Skin.Anchor(Skin.Rect(root, "Stars", new Vector2(78, 26)), UiAnchor.Bottom, new Vector2(0, 8));
+        var starImages = new List<Image>();
+        for (int i = 0; i < 3; i++)
+            starImages.Add(Skin.Anchor(Skin.Image(stars.SceneObject, "Star" + (i + 1), "StarEmpty", new Vector2(24, 24)), UiAnchor.Center,
+                new Vector2((i - 1) * 26, 0)));
         var padlock = Skin.Stretch(Skin.Image(root, "Lock", "Padlock", CellSize), 18f);
         padlock.SceneObject.SetActive(false);
 
@@ -70,6 +82,9 @@ public static class MainPanelTemplate
         level.btn = button;
         level.idText = id;
         level.lockImage = padlock;
+        level.starImages = starImages;
+        level.starsRow = stars.SceneObject;
+        level.currentMark = ring.SceneObject;
         return root;
     }
 }

@@ -17,6 +17,9 @@ public class MapPanel : BaseUIPanel
     public List<SceneObject> Buttons = new();
     /// <summary>Where each open card shows its entry of <see cref="memo"/>; same order as <see cref="BG"/>.</summary>
     public List<Text> StarTexts = new();
+    /// <summary>The chapter's name on an open card, and which chapter a locked card is; same order as <see cref="BG"/>.</summary>
+    public List<Text> NameTexts = new();
+    public List<Text> LockedTexts = new();
     public ChapterData? lv;
     public List<string> memo = new();
 
@@ -53,6 +56,7 @@ public class MapPanel : BaseUIPanel
         }
         for (int i = 0; i < StarTexts.Count; i++)
             StarTexts[i].Value = i < memo.Count ? memo[i] : "";
+        ShowNames();
         if (Process is not null)
             Process.Value = LevelLabel.Of(chapter, player.GetLevel());
     }
@@ -82,6 +86,18 @@ public class MapPanel : BaseUIPanel
         string star = world - 1 < memo.Count ? memo[world - 1] : BuggedStarText;
         CanvasManager.PushPanel(UConst.MainPanel, new object[] { world, levelCount, first, star });
     }
+
+    private void ShowNames()
+    {
+        var names = Table.ChapterNames;
+        for (int i = 0; i < NameTexts.Count; i++) NameTexts[i].Value = GameText.ChapterName(i + 1, names);
+        for (int i = 0; i < LockedTexts.Count; i++)
+            LockedTexts[i].Value = GameText.Format("map.locked_chapter", "Chapter {0} – locked", i + 1);
+    }
+
+    /// <summary>A press on a locked chapter's card: what unlocks it.</summary>
+    public void SayLocked(int chapter) =>
+        Engine.Toasts.Show(GameText.Format("toast.chapter_locked_n", "Finish chapter {0} to unlock chapter {1}", chapter - 1, chapter), 2f);
 
     public void BackToFront()
     {

@@ -49,6 +49,10 @@ public static class MapPanelTemplate
             var badge = Skin.Anchor(Skin.Frame(bg.SceneObject, "Number", new Vector2(56, 56), UiTheme.Orange), UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(10, -10));
             badge.CornerRadius = 28;
             Skin.Stretch(Skin.Label(badge.SceneObject, "Value", number, UiTheme.SmallSize, UiTheme.TextLight)).Outline = true;
+            var name = Skin.Anchor(Skin.Frame(bg.SceneObject, "NamePill", new Vector2(CardSize.X - 80, 44), UiTheme.CaptionPill),
+                UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-8, -10));
+            name.CornerRadius = 22;
+            var nameText = Skin.Stretch(Skin.Label(name.SceneObject, "ChapterName", "", UiTheme.CaptionSize - 4, UiTheme.TextLight), 4f);
             var starPill = Skin.Anchor(Skin.Frame(bg.SceneObject, "StarPill", new Vector2(160, 48), UiTheme.ToastFill), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 10));
             starPill.CornerRadius = 24;
             Skin.Anchor(Skin.Image(starPill.SceneObject, "StarIcon", "Star", new Vector2(40, 40)), UiAnchor.Left, UiAnchor.Left, new Vector2(8, 0));
@@ -57,15 +61,21 @@ public static class MapPanelTemplate
 
             var locked = Skin.Stretch(Skin.Image(frame.SceneObject, "Lock", "ChapterLocked", CardSize));
             locked.PreserveAspect = false;
-            Skin.Localized(Skin.Anchor(Skin.Label(locked.SceneObject, "LockedCaption", "Locked", UiTheme.SmallSize, UiTheme.TextLight,
-                size: new Vector2(240, 40)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 8)), "map.locked").Outline = true;
+            var lockedPill = Skin.Anchor(Skin.Frame(locked.SceneObject, "LockedPill", new Vector2(CardSize.X - 30, 44), UiTheme.CaptionPill),
+                UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 8));
+            lockedPill.CornerRadius = 22;
+            var lockedText = Skin.Stretch(Skin.Label(lockedPill.SceneObject, "LockedCaption", "Chapter " + number + " – locked",
+                UiTheme.CaptionSize - 4, UiTheme.TextLight), 4f);
 
             int chapter = n;
             button.OnClick.AddListener(() => panel.GotoActionPhase(chapter));
+            button.OnRefusedClick.AddListener(() => panel.SayLocked(chapter));
             panel.BG.Add(bg.SceneObject);
             panel.Locks.Add(locked.SceneObject);
             panel.Buttons.Add(frame.SceneObject);
             panel.StarTexts.Add(stars);
+            panel.NameTexts.Add(nameText);
+            panel.LockedTexts.Add(lockedText);
         }
 
         panel.Back = Skin.Anchor(Skin.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(250, 104)),

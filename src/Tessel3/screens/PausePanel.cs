@@ -22,7 +22,8 @@ public class PausePanel : BaseUIPanel
     {
         _Continue?.OnClick.AddListener(Continue);
         _Restart?.OnClick.AddListener(Restart);
-        _Home?.OnClick.AddListener(BackToHome);
+        // leaving gives the level up: ask first
+        _Home?.OnClick.AddListener(AskHome);
     }
 
     public override void InitUI(object[]? initParams)
@@ -50,6 +51,9 @@ public class PausePanel : BaseUIPanel
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
 
+    public void AskHome() => ConfirmDialog.Ask("pause.leave_message", "Leave this level? It will be given up and its tiles lost.",
+        "pause.leave_yes", "Leave", "pause.leave_no", "Keep playing", BackToHome);
+
     public void BackToHome()
     {
         BoardManager.instance.RefreshMemory();
@@ -61,6 +65,8 @@ public class PausePanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (EscapePressed()) Continue();
+        if (!EscapePressed()) return;
+        if (ConfirmDialog.Shown is { } box) box.Hide();
+        else Continue();
     }
 }

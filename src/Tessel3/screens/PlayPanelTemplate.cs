@@ -51,9 +51,11 @@ public static class PlayPanelTemplate
             UiAnchor.Top, new Vector2(0, -8));
         button.Tooltip = Skin.Tr(key, caption);
         var badge = Skin.Anchor(Skin.Badge(button.SceneObject, badgeName), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-12, -12));
-        var label = Skin.Anchor(Skin.Label(slot.SceneObject, name + "Caption", caption, 26f, UiTheme.TextLight, size: new Vector2(210, 36)),
-            UiAnchor.Bottom, new Vector2(0, 4));
-        label.Outline = true;
+        // white on a dark pill: readable over any background, and no soft outline to blur it
+        var pill = Skin.Anchor(Skin.Frame(slot.SceneObject, name + "CaptionPill", new Vector2(196, 40), UiTheme.CaptionPill), UiAnchor.Bottom, new Vector2(0, 2));
+        pill.CornerRadius = 20;
+        var label = Skin.Stretch(Skin.Label(pill.SceneObject, name + "Caption", caption, UiTheme.CaptionSize - 2, UiTheme.TextLight), 2f);
+        label.BestFit = true;
         LocalizedText.Attach(label, key);
         return (button, badge.SceneObject);
     }

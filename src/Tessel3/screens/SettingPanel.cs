@@ -15,6 +15,8 @@ public class SettingPanel : BaseUIPanel
     public Button? btnYh;
     public bool Music = true;
     public bool Sound = true;
+    /// <summary>The reduced-motion switch (kept in the preferences, see <see cref="Motion"/>).</summary>
+    public SceneObject? motion;
 
     public SettingPanel()
     {
@@ -27,6 +29,7 @@ public class SettingPanel : BaseUIPanel
         Back?.OnClick.AddListener(BackToFront);
         music?.GetComponent<Button>()?.OnClick.AddListener(SetMusic);
         sound?.GetComponent<Button>()?.OnClick.AddListener(SetSound);
+        motion?.GetComponent<Button>()?.OnClick.AddListener(SetReducedMotion);
         // the channel is read at the click
         btnYs?.OnClick.AddListener(() =>
         {
@@ -50,6 +53,7 @@ public class SettingPanel : BaseUIPanel
         Sound = sounds.SoundOpen;
         ShowSwitch(music, Music);
         ShowSwitch(sound, Sound);
+        ShowSwitch(motion, Motion.Reduced(Engine));
         Log.Info("Init sound " + (Sound ? "True" : "False"));
         Log.Info("Init Music " + (Music ? "True" : "False"));
     }
@@ -82,6 +86,13 @@ public class SettingPanel : BaseUIPanel
             SoundManager.Instance.ResumeSound();
         }
         Sound = !Sound;
+    }
+
+    public void SetReducedMotion()
+    {
+        bool reduced = !Motion.Reduced(Engine);
+        Motion.SetReduced(Engine, reduced);
+        ShowSwitch(motion, reduced);
     }
 
     public void BackToFront() => PopWithCover(CoverTiming.OverOneFrame, ShowUI);

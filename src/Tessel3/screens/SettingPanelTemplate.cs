@@ -22,18 +22,25 @@ public static class SettingPanelTemplate
 
         panel.music = SwitchRow(card, "MusicRow", "music", "settings.music", "Music", -120);
         panel.sound = SwitchRow(card, "SoundRow", "sound", "settings.sound", "Sound", -246);
+        panel.motion = SwitchRow(card, "MotionRow", "motion", "settings.reduced_motion", "Reduced motion", -372);
 
         Skin.Localized(Skin.Anchor(Skin.Label(card, "LanguageCaption", "Language", UiTheme.BodySize, UiTheme.TextMuted,
-            size: new Vector2(500, 50)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -384)), "settings.language");
-        var languages = Skin.Anchor(Skin.Rect(card, "Languages", new Vector2(570, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -444));
-        LanguageButton(languages.SceneObject, "LangChinese", SystemLanguage.Chinese, "简体中文", -192);
-        LanguageButton(languages.SceneObject, "LangEnglish", SystemLanguage.English, "English", 0);
-        LanguageButton(languages.SceneObject, "LangChineseT", SystemLanguage.ChineseTraditional, "繁體中文", 192);
+            size: new Vector2(500, 50)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -500)), "settings.language");
+        Skin.Anchor(Skin.LanguageRow(card, "Languages", new Vector2(180, 86), 12), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -556));
 
         panel.btnYs = Skin.Anchor(Skin.CaptionButton(card, "btnYs", "settings.privacy", "Privacy Policy", ButtonStyle.Blue,
-            new Vector2(270, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(-142, -600));
+            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(-146, -686));
         panel.btnYh = Skin.Anchor(Skin.CaptionButton(card, "btnYh", "settings.agreement", "User Agreement", ButtonStyle.Blue,
-            new Vector2(270, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(142, -600));
+            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(146, -686));
+        // one size for both links, whichever caption is longer
+        foreach (var link in new[] { panel.btnYs, panel.btnYh })
+            if (link.SceneObject.Find("Label")?.GetComponent<Text>() is { } caption)
+            {
+                caption.FontSize = UiTheme.CaptionSize;
+                caption.BestFit = false;
+                caption.Rect!.OffsetMin = new Vector2(14, 12);
+                caption.Rect!.OffsetMax = new Vector2(-14, -12);
+            }
 
         // the help line: the keys that play the game without a mouse
         Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
@@ -64,20 +71,5 @@ public static class SettingPanelTemplate
         off.Enabled = false;
         button.TargetGraphic = on;
         return toggle.SceneObject;
-    }
-
-    /// <summary>A language button; its shade covers it while another language is current, so the current one stands out.</summary>
-    private static void LanguageButton(SceneObject row, string name, SystemLanguage language, string caption, float x)
-    {
-        var button = Skin.Anchor(Skin.Button(row, name, caption, ButtonStyle.Green, new Vector2(180, 90)), UiAnchor.Center, new Vector2(x, 0));
-        var label = button.SceneObject.Find("Label")!.GetComponent<Text>()!;
-        label.FontSize = UiTheme.SmallSize + 2;
-        var shade = Skin.Stretch(Skin.Frame(button.SceneObject, "Shade", Vector2.Zero, new Color(0.1f, 0.15f, 0.1f, 0.38f)));
-        shade.CornerRadius = UiTheme.ButtonCornerRadius;
-        var lb = button.SceneObject.AddComponent<LanguageBtn>();
-        lb.languageBtn = button;
-        lb.languageText = label;
-        lb.selectImage = shade;
-        lb.curSystemLanguage = language;
     }
 }

@@ -28,13 +28,25 @@ public class StartPanel : BaseUIPanel
     }
 
     // Subscribed only while shown; a later push refreshes every text anyway.
-    protected override void OnEnable() =>
+    protected override void OnEnable()
+    {
         EventManager.Instance.Register(UConst.Event_CoinChange, OnCoinChange);
+        // the settings change the language while the start screen lies beneath them
+        EventManager.Instance.Register(UConst.Event_LanguageChanage, OnLanguageChange);
+    }
 
     protected override void OnDisable()
     {
-        if (Olvane.Singleton<EventManager>.Exists)
-            EventManager.Instance.UnRegister(UConst.Event_CoinChange, OnCoinChange);
+        if (!Olvane.Singleton<EventManager>.Exists) return;
+        EventManager.Instance.UnRegister(UConst.Event_CoinChange, OnCoinChange);
+        EventManager.Instance.UnRegister(UConst.Event_LanguageChanage, OnLanguageChange);
+    }
+
+    private void OnLanguageChange(object? sender, Event e) => ShowChapterName(GamePlayerData.I.GetChapter());
+
+    private void ShowChapterName(int chapter)
+    {
+        if (World is not null) World.Value = GameText.ChapterName(chapter, Tessel3Util.InitChapterData().ChapterNames);
     }
 
     protected override void Start()
@@ -57,7 +69,7 @@ public class StartPanel : BaseUIPanel
         var names = Tessel3Util.InitChapterData().ChapterNames;
         Log.Info("chapter Id : " + Number(chapter));
         Log.Info("chapter names count : " + Number(names.Count));
-        if (World is not null) World.Value = names[chapter - 1];
+        ShowChapterName(chapter);
     }
 
     public void OnCoinChange(object? sender, Event e)
@@ -88,7 +100,17 @@ public class StartPanel : BaseUIPanel
 
     public void GoToSetting() => CanvasManager.PushPanel(UConst.SettingPanel, null);
 
-    public void OpenAgeTip() => Engine.App.OpenUrl(UConst.AgeTipUrl);
+    /// <summary>Escape asks whether to quit; Escape again, or "no", keeps playing.</summary>
+    protected override void Update()
+    {
+        if (!EscapePressed()) return;
+        if (ConfirmDialog.Shown is { } box) box.Hide();
+        else AskQuit();
+    }
+
+    public void AskQuit() => ConfirmDialog.Ask("quit.message", "Quit Tessel 3?", "quit.yes", "Quit", "quit.no", "Stay", Engine.App.Quit);
+
+    public void OpenAgeTip() => Main.Instance.OpenDocument(UConst.AgeTipUrl);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,14 +6,20 @@ namespace Tessel3;
 
 /// <summary>
 /// The start screen: coins and settings along the top, the logo, a card with the progress and the chapter
-/// name, the big play button, and map and shop below. It has no backdrop: the board's background shows through.
+/// name, the big play button, and map and shop below. Its sky and hills are the board's background; picture
+/// tiles drift in the margins, never over the card or the buttons.
 /// </summary>
 public static class StartPanelTemplate
 {
+    public const float DecorationSize = 76f;
+
     public static SceneObject Build(Engine engine)
     {
         var root = Skin.StretchedRoot(engine, UConst.StartPanel);
         var panel = root.AddComponent<StartPanel>();
+        // first, so that everything else draws over them
+        var decorations = Skin.Rect(root, "Decorations", Vector2.Zero);
+        Skin.Stretch(decorations);
 
         // top left: the coin pill, which also opens the store
         var pill = Skin.Anchor(Skin.Frame(root, "Coin", new Vector2(250, 84), UiTheme.PanelFill), UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, -28));
@@ -36,19 +42,20 @@ public static class StartPanelTemplate
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
         Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)), UiAnchor.Center, new Vector2(0, 14)).Outline = true;
-        Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 21f, UiTheme.TextLight, size: new Vector2(112, 28)),
-            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 16)), "logo.age_rating");
+        var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 22f, UiTheme.TextLight,
+            size: new Vector2(112, 30)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 14)), "logo.age_rating");
+        ageCaption.Outline = true;
+        ageCaption.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Blue);
 
-        Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
+        var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 
         // the progress card
         var card = Skin.Anchor(Skin.Panel(root, "ProgressCard", new Vector2(520, 230)), UiAnchor.Center, new Vector2(0, 40));
         card.RaycastTarget = false;
-        Skin.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "ProgressCaption", "Chapter progress", UiTheme.SmallSize, UiTheme.TextMuted,
+        Skin.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "ProgressCaption", "Chapter progress", UiTheme.CaptionSize, UiTheme.TextSoft,
             size: new Vector2(460, 40)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -26)), "start.progress");
-        panel.Process = Skin.Anchor(Skin.Label(card.SceneObject, "Process", "1 - 1", UiTheme.TitleSize, UiTheme.Orange, size: new Vector2(460, 84)),
+        panel.Process = Skin.Anchor(Skin.Label(card.SceneObject, "Process", "1 - 1", UiTheme.TitleSize, UiTheme.TextAccent, size: new Vector2(460, 84)),
             UiAnchor.Center, new Vector2(0, 4));
-        panel.Process.Outline = true;
         panel.World = Skin.Anchor(Skin.Label(card.SceneObject, "World", "", UiTheme.BodySize, UiTheme.TextDark, size: new Vector2(460, 52)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 24));
 
@@ -60,6 +67,31 @@ public static class StartPanelTemplate
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 120));
         panel.Shop = Skin.Anchor(Skin.CaptionButton(root, "Shop", "start.shop", "Shop", ButtonStyle.Orange, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 120));
+
+        var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!,
+            panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, logo.Rect! };
+        // (picture, edge, height from the middle, tilt): the margins beside the logo, the card and the buttons
+        (string Icon, bool Left, float Y, float Tilt)[] tiles =
+        {
+            ("1", true, 300, -14), ("8", false, 250, 12), ("6", true, -40, 8),
+            ("5", false, -330, -6), ("4", true, -360, 10), ("3", false, -600, -8),
+        };
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (icon, left, y, tilt) = tiles[i];
+            var image = Skin.Image(decorations.SceneObject, "Decoration" + (i + 1), "Decoration", new Vector2(DecorationSize, DecorationSize));
+            image.Sprite = engine.Resources.LoadSprite("Icon/" + icon);
+            image.PreserveAspect = true;
+            var edge = left ? UiAnchor.Left : UiAnchor.Right;
+            Skin.Anchor(image, edge, UiAnchor.Center, new Vector2(left ? 46 : -46, y));
+            image.Color = new Color(1f, 1f, 1f, 0.92f);
+            image.Transform.LocalRotation = tilt;
+            var drift = image.SceneObject.AddComponent<Drift>();
+            drift.baseRotation = tilt;
+            drift.phase = i * 1.7f;
+            drift.period = 5f + i * 0.6f;
+            drift.keepClear = keepClear;
+        }
         return root;
     }
 }

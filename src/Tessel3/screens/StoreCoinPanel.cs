@@ -15,6 +15,8 @@ public class StoreCoinPanel : Component
     public const float MessageRise = 1.0f;
 
     public Text? coins;
+    /// <summary>How many of each tool the player owns: undo, shuffle, hint.</summary>
+    public Text?[] owned = new Text?[3];
 
     // The balance is shown as the store opens, not only after the first purchase.
     protected override void OnEnable() => UpdateCoin();
@@ -35,11 +37,11 @@ public class StoreCoinPanel : Component
             player.UseCoin(Price);
             GameDataCtrl.I.Save(true, true, true);
             UpdateCoin();
-            if (BoardManager.instance.IsPlaying())
+            if (BoardManager.Exists && BoardManager.instance.IsPlaying())
                 EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { choice });
-            message = BoughtMessage;
+            message = GameText.Fixed("message.bought", BoughtMessage);
         }
-        else message = NoCoinsMessage;
+        else message = GameText.Fixed("message.not_enough_coins", NoCoinsMessage);
         CanvasManager.PushPanel(UConst.MessagePanel, new object[] { message, MessageRise });
     }
 
@@ -55,6 +57,10 @@ public class StoreCoinPanel : Component
 
     public void UpdateCoin()
     {
-        if (coins is not null) coins.Value = GamePlayerData.I.GetCoin().ToString(CultureInfo.InvariantCulture);
+        var player = GamePlayerData.I;
+        if (coins is not null) coins.Value = player.GetCoin().ToString(CultureInfo.InvariantCulture);
+        int[] counts = { player.GetUndo(), player.GetShuffle(), player.GetHint() };
+        for (int i = 0; i < owned.Length; i++)
+            if (owned[i] is { } text) text.Value = GameText.Format("store.owned", "Owned: {0}", counts[i]);
     }
 }

@@ -58,6 +58,8 @@ public static class StorePanelTemplate
         if (plus.SceneObject.Find("Count")?.GetComponent<Text>() is { } count) count.Value = "+1";
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
             size: new Vector2(230, 48)), UiAnchor.Center, new Vector2(-40, 24)), key);
+        coins.owned[choice - 1] = Skin.Anchor(Skin.Label(icon.SceneObject, "Owned" + n, "", UiTheme.CaptionSize - 6, UiTheme.TextSoft,
+            size: new Vector2(130, 30)), UiAnchor.Bottom, UiAnchor.Top, new Vector2(0, -4));
         Skin.CoinAmount(row.SceneObject, "Price", StoreCoinPanel.Price.ToString(CultureInfo.InvariantCulture), 52,
             new Vector2(-50, -26), UiAnchor.Center);
         var buy = Skin.Anchor(Skin.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),

@@ -39,6 +39,7 @@ public class WinPanel : BaseUIPanel
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
         RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));
+        SoundManager.Instance.PlayAudio(UConst.Audio_Win, false, 1f);
         PopWithCover();
 
         var chapters = Tessel3Util.InitChapterData();
@@ -68,11 +69,22 @@ public class WinPanel : BaseUIPanel
     }
 
     private ActSerial? _starReveal;
+    private Routine? _starLine;
 
-    /// <summary>The shown stars pop in one after another.</summary>
+    /// <summary>The shown stars pop in one after another; the "N Star" line follows when the last has landed.</summary>
     private void RevealStars(int count)
     {
+        if (_starLine is { IsDone: false }) StopRoutine(_starLine);
         _starReveal?.Release();
+        _starReveal = null;
+        if (Motion.Reduced(Engine))
+        {
+            foreach (var s in Stars) if (SceneObject.IsAlive(s)) s.Transform.LocalScale = System.Numerics.Vector3.One;
+            _Star?.SceneObject.SetActive(true);
+            return;
+        }
+        _Star?.SceneObject.SetActive(false);
+        _starLine = StartRoutine(ShowStarLine(count * StarPopSeconds * 1.5f));
         _starReveal = new ActSerial();
         for (int i = 0; i < count; i++)
         {
@@ -89,6 +101,17 @@ public class WinPanel : BaseUIPanel
 
     public const float StarPopSeconds = 0.25f;
 
+    private System.Collections.IEnumerator ShowStarLine(float after)
+    {
+        yield return Wait.Seconds(after);
+        if (_Star is null) yield break;
+        _Star.SceneObject.SetActive(true);
+        _Star.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        var pop = new UIActScale(_Star.SceneObject, 0f, 1f, StarPopSeconds);
+        pop.SetEaseType(EaseType.OutBack);
+        pop.Play();
+    }
+
     /// <summary>The level's best stars in the star list (entry = global level − 1), grown with 0, never lowered.</summary>
     private static void StoreStars(GamePlayerData player, int globalLevel, int stars)
     {
@@ -104,7 +127,7 @@ public class WinPanel : BaseUIPanel
     {
         if (Level + 1 > LevelManager.Instance.LevelCount)
         {
-            CanvasManager.PushPanel(UConst.MessagePanel, new object[] { AllClearedMessage, 1.0f });
+            CanvasManager.PushPanel(UConst.MessagePanel, new object[] { GameText.Fixed("message.all_cleared", AllClearedMessage), 1.0f });
             return;
         }
         var board = BoardManager.instance;

@@ -23,7 +23,12 @@ public static class GameSetup
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
         engine.RegisterScene(GameScene, BuildGameScene);
-        engine.LoadSceneNow(StartupSetup.LogoScene);
+        if (DirectLevel.Requested(engine) is not null)
+        {
+            DirectLevel.SkipConsent(engine);
+            engine.LoadSceneNow(GameScene);
+        }
+        else engine.LoadSceneNow(StartupSetup.LogoScene);
     }
 
     public static void RegisterTemplates(ResourceStore resources)
@@ -43,6 +48,7 @@ public static class GameSetup
     {
         StartupSetup.AddManagers(engine);
         if (!Olvane.Singleton<SoundManager>.Exists) new SceneObject(engine, "SoundManager").AddComponent<SoundManager>();
+        new SceneObject(engine, "ButtonSounds").AddComponent<ButtonSounds>();
         new SceneObject(engine, "EventManager").AddComponent<OlvaneEvent.EventManager>();
 
         var board = LevelPlayScene.Build(engine);
@@ -65,6 +71,7 @@ public static class GameSetup
         var ui = UiSetup.CreateUiRoot(engine);
         ui.GetComponent<UIManager>()!.portraitLayouts = true;
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
+        ScreenFade.Create(engine);
         KeyboardFocus.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();

@@ -83,8 +83,8 @@ public sealed class Main : Olvane.Singleton<Main>
     {
         olvaneGameDataList.Clear();
         olvaneGameDataList.Add(new OlvaneGameData { gameType = EGameType.Tessel3, gameName = DisplayName });
-        olvaneGameDataList.Add(new OlvaneGameData { gameType = EGameType.PebbleBeach, gameName = "Pebble Beach", ageTipUrl = UConst.AgeTipUrl + "pebble-beach" });
-        olvaneGameDataList.Add(new OlvaneGameData { gameType = EGameType.HoneyHive, gameName = "Honey Hive", ageTipUrl = UConst.AgeTipUrl + "honey-hive" });
+        olvaneGameDataList.Add(new OlvaneGameData { gameType = EGameType.PebbleBeach, gameName = "Pebble Beach", ageTipUrl = "https://www.olvane.example/age-rating/pebble-beach" });
+        olvaneGameDataList.Add(new OlvaneGameData { gameType = EGameType.HoneyHive, gameName = "Honey Hive", ageTipUrl = "https://www.olvane.example/age-rating/honey-hive" });
     }
 
     public OlvaneGameData? FindGameData(EGameType type)
@@ -93,14 +93,25 @@ public sealed class Main : Olvane.Singleton<Main>
         return olvaneGameDataList.Find(d => d.gameType == type);
     }
 
-    public void OpenUserAgreement() => Engine.App.OpenUrl(UConst.UserAgreementUrl);
+    public void OpenUserAgreement() => OpenDocument(UConst.UserAgreementUrl);
 
     public void OpenPrivacy() =>
-        Engine.App.OpenUrl(channelType is EChannelType.GooglePlay or EChannelType.AppleStore ? UConst.PrivacyUrl_Google : UConst.PrivacyUrl);
+        OpenDocument(channelType is EChannelType.GooglePlay or EChannelType.AppleStore ? UConst.PrivacyUrl_Google : UConst.PrivacyUrl);
 
-    public void OpenUserAgreementBrelm() => Engine.App.OpenUrl(UConst.UserAgreementUrl_Brelm);
+    public void OpenUserAgreementBrelm() => OpenDocument(UConst.UserAgreementUrl_Brelm);
 
-    public void OpenPrivacyBrelm() => Engine.App.OpenUrl(UConst.PrivacyUrl_Brelm);
+    public void OpenPrivacyBrelm() => OpenDocument(UConst.PrivacyUrl_Brelm);
+
+    /// <summary>Opens a legal document in the current language (see <see cref="LegalPages"/>) in the browser.</summary>
+    public void OpenDocument(string document) => Engine.App.OpenUrl(LegalPages.Resolve(Engine, document));
+
+    public const string LinkFailedToast = "无法打开网页：没有找到可用的浏览器";
+
+    // A page the browser could not open (none installed, or it gave up) is told to the player.
+    protected override void Update()
+    {
+        while (Engine.App.TryTakeFailedUrl(out _)) Engine.Toasts.Show(GameText.Of("toast.link_failed", LinkFailedToast), 3f);
+    }
 
     public void OpenAgeTip()
     {

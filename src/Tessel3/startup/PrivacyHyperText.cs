@@ -101,8 +101,17 @@ public sealed class PrivacyHyperText : Component
                 continue;
             }
             float adv = Advance(c) * fontSize;
-            if (x + adv > width && x > 0)
+            // a Latin word moves to the next line whole; CJK may break before any character
+            float need = IsWordStart(i) ? WordWidth(i) : adv;
+            if (x + need > width && x > 0 && (IsWordStart(i) || !InWord(c)))
             {
+                Flush();
+                x = 0; y += lineHeight;
+                if (c == ' ') continue;
+            }
+            else if (x + adv > width && x > 0)
+            {
+                // a word longer than the line breaks where it must
                 Flush();
                 x = 0; y += lineHeight;
             }
@@ -115,6 +124,17 @@ public sealed class PrivacyHyperText : Component
             x += adv;
         }
         Flush();
+    }
+
+    private static bool InWord(char c) => c != ' ' && c != '\n' && c < 0x2E80;
+
+    private bool IsWordStart(int i) => InWord(_text[i]) && (i == 0 || !InWord(_text[i - 1]));
+
+    private float WordWidth(int i)
+    {
+        float w = 0;
+        for (int k = i; k < _text.Length && InWord(_text[k]); k++) w += Advance(_text[k]) * fontSize;
+        return w;
     }
 
     private readonly HashSet<Entry> _placed = new();

@@ -29,13 +29,15 @@ public static class StartupTemplates
         root.SceneObject.SetActive(false);
         Skin.FullScreenBlocker(root.SceneObject, "Blocker", UiTheme.Dim);
 
-        var card = Skin.Panel(root.SceneObject, "Card", new Vector2(640, 720));
+        var card = Skin.Panel(root.SceneObject, "Card", new Vector2(640, 860));
         card.RaycastTarget = true;
-        Skin.Anchor(Skin.Label(card.SceneObject, "Title", "用户协议与隐私政策", UiTheme.HeadingSize, UiTheme.TextDark, size: new Vector2(560, 80)),
-            UiAnchor.Top, new Vector2(0, -70));
+        Skin.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "Title", "用户协议与隐私政策", UiTheme.HeadingSize, UiTheme.TextDark,
+            size: new Vector2(560, 80)), UiAnchor.Top, new Vector2(0, -70)), "consent.title");
+        // the player can read the notice in another language before answering
+        Skin.Anchor(Skin.LanguageRow(card.SceneObject, "Languages", new Vector2(176, 72), 10), UiAnchor.Top, new Vector2(0, -150));
 
-        var noticeRect = Skin.Rect(card.SceneObject, "PrivacyNotice", new Vector2(560, 400));
-        Skin.Anchor(noticeRect, UiAnchor.Top, new Vector2(0, -140));
+        var noticeRect = Skin.Rect(card.SceneObject, "PrivacyNotice", new Vector2(560, 420));
+        Skin.Anchor(noticeRect, UiAnchor.Top, new Vector2(0, -220));
         var hyper = noticeRect.SceneObject.AddComponent<PrivacyHyperText>();
         hyper.fontSize = 30f;
         hyper.color = UiTheme.TextDark;

@@ -148,15 +148,11 @@ public class CanvasManager : SingletonMono<CanvasManager>
         if (!CachedUIDic.TryGetValue(panelName, out var stack) || stack.Count == 0) return null;
         var panel = stack.Pop();
 
-        if (panel.UILayer == eUILayer.Menu)
-        {
-            if (IsPopupShown()) ShowAllLayer(eUILayer.Popup);
-            if (Decoration() is { } decoration && SceneObject.IsAlive(decoration))
-                decoration.SetActive(panelName == UConst.StartPanel);
-        }
+        if (panel.UILayer == eUILayer.Menu && IsPopupShown()) ShowAllLayer(eUILayer.Popup);
 
         panel.SceneObject.SetActive(true);
         Layer(panel.UILayer)!.Add(panel);
+        if (panel.UILayer == eUILayer.Menu) ShowDecorationWithStartScreen();
         // Drawn on top before InitUI: a panel that InitUI itself pushes (the board's cover when the play
         // screen starts a level) must stay above this one, as the open list already says it is.
         panel.Transform.SetAsLastSibling();
@@ -190,6 +186,7 @@ public class CanvasManager : SingletonMono<CanvasManager>
             stack.Push(menu);
         }
 
+        if (menu.UILayer == eUILayer.Menu) ShowDecorationWithStartScreen();
         Raise(EventOnMenuPopped, menu, "EventOnMenuPopped");
         return true;
     }
@@ -333,6 +330,18 @@ public class CanvasManager : SingletonMono<CanvasManager>
     }
 
     // ---- helpers ------------------------------------------------------------------------
+
+    /// <summary>
+    /// The decoration is the start screen's backdrop: it shows while the start screen is open, also under the
+    /// store and the settings that open over it, so closing them does not leave the play screen's plain
+    /// background behind the start screen.
+    /// </summary>
+    private static void ShowDecorationWithStartScreen()
+    {
+        if (Decoration() is not { } decoration || !SceneObject.IsAlive(decoration)) return;
+        bool startOpen = Layer(eUILayer.Menu)?.Exists(p => p.UITemplateName == UConst.StartPanel) ?? false;
+        if (decoration.ActiveSelf != startOpen) decoration.SetActive(startOpen);
+    }
 
     private static SceneObject? Decoration() =>
         BackgroundDecoration is { } hook ? hook() : BoardManager.Exists ? BoardManager.instance.BGTessel : null;

@@ -51,7 +51,9 @@ public static class Skin
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var text = Label(image.SceneObject, "Label", label, UiTheme.ButtonSize, UiTheme.TextLight);
+        // a solid stroke in the button's dark shade, not a soft black one: crisp, and 4.5:1 round every letter
         text.Outline = true;
+        text.OutlineColor = UiTheme.StrokeOf(style);
         Stretch(text, 16f);
         // keep the caption clear of the pill's round ends
         text.Rect!.OffsetMin = new Vector2(30f, 16f);
@@ -134,7 +136,9 @@ public static class Skin
         // capped, so a wide card keeps its top corners free (the level grid's close button sits there)
         var ribbon = Anchor(Frame(card.SceneObject, "Ribbon", new Vector2(Math.Min(size.X * 0.72f, 480), 104), UiTheme.Orange),
             UiAnchor.Top, UiAnchor.Center, new Vector2(0, -6));
-        Localized(Stretch(Label(ribbon.SceneObject, "Title", title, UiTheme.HeadingSize, UiTheme.TextLight), 10f), titleKey).Outline = true;
+        var heading = Localized(Stretch(Label(ribbon.SceneObject, "Title", title, UiTheme.HeadingSize, UiTheme.TextLight), 10f), titleKey);
+        heading.Outline = true;
+        heading.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Orange);
         return card;
     }
 
@@ -174,6 +178,55 @@ public static class Skin
             new Vector2(height * 2.1f, height));
         Anchor(text, UiAnchor.Right, new Vector2(0, 0));
         return text;
+    }
+
+    /// <summary>
+    /// A row of the three language buttons. The current language's button is filled green with a white dot;
+    /// the others are plain light buttons, so the choice reads at a glance. Dark captions keep their contrast
+    /// on both faces.
+    /// </summary>
+    public static RectTransform LanguageRow(SceneObject parent, string name, Vector2 buttonSize, float gap)
+    {
+        var row = Rect(parent, name, new Vector2(buttonSize.X * 3 + gap * 2, buttonSize.Y));
+        (string Name, SystemLanguage Language, string Caption)[] languages =
+        {
+            ("LangChinese", SystemLanguage.Chinese, "简体中文"),
+            ("LangEnglish", SystemLanguage.English, "English"),
+            ("LangChineseT", SystemLanguage.ChineseTraditional, "繁體中文"),
+        };
+        for (int i = 0; i < languages.Length; i++)
+            LanguageButton(row.SceneObject, languages[i].Name, languages[i].Language, languages[i].Caption, buttonSize,
+                (i - 1) * (buttonSize.X + gap));
+        return row;
+    }
+
+    private static void LanguageButton(SceneObject row, string name, SystemLanguage language, string caption, Vector2 size, float x)
+    {
+        float radius = size.Y / 2f;
+        var rim = Anchor(Frame(row, name, size, UiTheme.LanguageRim), UiAnchor.Center, new Vector2(x, 0));
+        rim.CornerRadius = radius;
+        rim.RaycastTarget = true;
+        var button = rim.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = rim;
+        var face = Stretch(Frame(rim.SceneObject, "Face", Vector2.Zero, UiTheme.LanguageFace), 3f);
+        face.CornerRadius = radius - 3f;
+        // the mark lies under the caption: a green face with a white dot on its left
+        var mark = Stretch(Frame(rim.SceneObject, "Selected", Vector2.Zero, UiTheme.LanguageSelected), 0f);
+        mark.CornerRadius = radius;
+        var dot = Anchor(Frame(mark.SceneObject, "Dot", new Vector2(size.Y * 0.34f, size.Y * 0.34f), UiTheme.TextLight),
+            UiAnchor.Left, new Vector2(size.Y * 0.22f, 0));
+        dot.CornerRadius = size.Y * 0.17f;
+        var label = Label(rim.SceneObject, "Label", caption, UiTheme.CaptionSize, UiTheme.TextDark);
+        label.BestFit = false;
+        Stretch(label);
+        label.Rect!.OffsetMin = new Vector2(size.Y * 0.5f, 0);
+        label.Rect!.OffsetMax = new Vector2(-size.Y * 0.2f, 0);
+        var lb = rim.SceneObject.AddComponent<LanguageBtn>();
+        lb.languageBtn = button;
+        lb.languageText = label;
+        lb.selectImage = mark;
+        lb.selectHide = false;
+        lb.curSystemLanguage = language;
     }
 
     // ---- placement --------------------------------------------------------------------

@@ -18,8 +18,13 @@ public static class UiTheme
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color TextDark = Color.FromHex("#5a3a1c");
     public static readonly Color TextLight = Color.White;
-    public static readonly Color TextMuted = Color.FromHex("#a08060");
+    public static readonly Color TextMuted = Color.FromHex("#7a5a3a");
     public static readonly Color ToastFill = new(0.16f, 0.12f, 0.1f, 0.85f);
+    /// <summary>Captions over the play screen's light background: a dark pill keeps white text readable.</summary>
+    public static readonly Color CaptionPill = new(0.2f, 0.13f, 0.07f, 0.82f);
+    public static readonly Color LanguageRim = Color.FromHex("#c9a97a");
+    public static readonly Color LanguageFace = Color.FromHex("#fffdf8");
+    public static readonly Color LanguageSelected = Color.FromHex("#4cc35a");
 
     // font sizes (canvas units, 750 x 1334 reference)
     public const float TitleSize = 64f;
@@ -27,6 +32,8 @@ public static class UiTheme
     public const float BodySize = 36f;
     public const float ButtonSize = 40f;
     public const float SmallSize = 28f;
+    /// <summary>The smallest caption: 14 px or more in a 540 x 960 window.</summary>
+    public const float CaptionSize = 30f;
 
     // shapes
     public const float CornerRadius = 28f;
@@ -36,6 +43,20 @@ public static class UiTheme
     public const float BadgeSize = 44f;
     /// <summary>The win, lose and pause cards sit this far above the middle, where the eye goes first.</summary>
     public const float LevelDialogLift = 40f;
+
+    /// <summary>The solid stroke round a button's white caption: the button's own dark shade (4.5:1 or more against white).</summary>
+    public static Color StrokeOf(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Orange => Color.FromHex("#a85504"),
+        ButtonStyle.Blue => Color.FromHex("#1d56a6"),
+        ButtonStyle.Red => Color.FromHex("#a82821"),
+        _ => Color.FromHex("#2a7f2a"),
+    };
+
+    /// <summary>Deep orange for numbers on the cream cards (4.5:1 or more against the card).</summary>
+    public static readonly Color TextAccent = Color.FromHex("#8a4300");
+    /// <summary>Muted captions on the cream cards, still 4.5:1 or more against them.</summary>
+    public static readonly Color TextSoft = Color.FromHex("#7a5a3a");
 
     public static Color Of(ButtonStyle style) => style switch
     {

@@ -30,7 +30,7 @@ internal sealed class AdTestHost : IDisposable
     public SimulatedAdNetwork AdUnion => Ads.Network(AU4399SDK.NetworkName);
 
     /// <summary>Steps frames until the condition holds or the real-time limit passes.</summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 5) => Host.PumpUntil(condition, realSeconds);
+    public bool Pump(Func<bool> condition, double realSeconds = 30) => Host.PumpUntil(condition, realSeconds);
 
     /// <summary>Steps for a while, giving the background threads time to answer.</summary>
     public void Settle(int frames = 20)

@@ -94,6 +94,7 @@ public class SDKManagerTests
         using var t = new AdTestHost(new() { ["adSeconds"] = "3" });
         t.Sdk.rewardVideoQueue = new() { network };
         t.StartAndLoadRewardVideos();
+        Tessel3.Localization.Instance.SetLanguage(SystemLanguage.English);
         int called = 0;
 
         t.Sdk.ShowRewardVideo(() => called++);
@@ -103,6 +104,8 @@ public class SDKManagerTests
         t.Host.StepSeconds(4f);
         t.Settle(10);
         Assert.Equal(0, called);
+        // the player is told, once
+        Assert.Single(t.Engine.Toasts.History, "The video was closed early: no reward this time");
     }
 
     // The first request's video is on screen when the second request (drawn to a network with nothing

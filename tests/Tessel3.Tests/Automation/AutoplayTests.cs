@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tessel3.Tests.Levelplay;
 
@@ -17,12 +19,49 @@ public class AutoplayTests
         for (int i = 0; i < 4; i++) Assert.Matches($"^level {i + 1}: (won taps=\\d+ left=0|lost taps=\\d+ left=[1-9]\\d*)$", lines[i]);
         var summary = Regex.Match(lines[4], @"^autoplay: (\d+) won, (\d+) lost, 0 errors in \d+\.\d s$");
         Assert.True(summary.Success, lines[4]);
-        Assert.Equal(4, int.Parse(summary.Groups[1].Value) + int.Parse(summary.Groups[2].Value));
+        Assert.Equal(4, int.Parse(summary.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(summary.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.Equal(0, code);
         // the same seed plays the same game
         var again = new StringWriter();
         Autoplay.Run(1, 4, 5, tools, again);
         Assert.Equal(lines[..4], again.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[..4]);
+    }
+
+    /// <summary>The last level, from the committed chapter table.</summary>
+    private static int LastLevel()
+    {
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestPaths.Data, "chapters.json")));
+        return table.RootElement.GetProperty("ChapterLevelCount").EnumerateArray().Sum(n => n.GetInt32());
+    }
+
+    [Theory]
+    [InlineData("{last+1}-{last+20}")]
+    [InlineData("{last}-{last+1}")]
+    // once looped without end, the level counter wrapping round
+    [InlineData("2147483647-2147483647")]
+    [InlineData("5-3")]
+    [InlineData("0-3")]
+    public void A_range_outside_the_levels_is_refused_with_one_line_and_exit_2(string range)
+    {
+        int last = LastLevel();
+        static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+        range = range.Replace("{last+1}", Text(last + 1), StringComparison.Ordinal)
+            .Replace("{last+20}", Text(last + 20), StringComparison.Ordinal)
+            .Replace("{last}", Text(last), StringComparison.Ordinal);
+        var run = ChildProcesses.Run(ChildProcesses.Game("--headless", "--autoplay", range), TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}:\n{run.Output}");
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Equal($"tessel3: --autoplay needs levels from 1 to {last}, got {range}", line);
+        Assert.DoesNotContain("level ", run.Stdout);
+    }
+
+    [Fact]
+    public void The_last_level_itself_is_played()
+    {
+        int last = LastLevel();
+        var run = ChildProcesses.Run(ChildProcesses.Game("--headless", "--quiet", "--autoplay", $"{last}-{last}"), TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Matches($"(?m)^level {last}: (won|lost) ", run.Stdout);
     }
 
     [Fact]

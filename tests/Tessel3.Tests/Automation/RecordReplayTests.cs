@@ -24,7 +24,7 @@ public sealed class RecordReplayTests : IDisposable
 
     private static Outcome Run(string[] roots, params string[] args)
     {
-        var (plan, error) = RunPlan.Prepare(args);
+        var (plan, error) = RunPlan.Prepare(args, Program.GameOptions);
         Assert.True(plan is not null, error);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -73,6 +73,25 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_started_straight_in_a_level_and_played_by_enter_alone_records_its_start_and_its_end()
+    {
+        var recording = PathOf("level.rec");
+        var recorded = Run("--headless", "--level", "1", "--quiet", "--seed", "6", "--data-dir", PathOf("data"), "--record", recording, "--script", EnterOnly(12));
+        Assert.Equal(0, recorded.Code);
+        Assert.Equal(new[] { "level 1: won taps=9 left=0" }, recorded.Results);
+        var lines = File.ReadAllLines(recording);
+        // the option that shaped the game is kept; the log switch is not
+        Assert.Contains("option --level 1", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("--quiet", StringComparison.Ordinal));
+        // the level was dealt in the first frame, before any key
+        Assert.Equal(new[] { "frame 1", "expect board 1" }, lines.SkipWhile(l => l != "frame 1").Take(2).Select(l => l.StartsWith("expect board 1 ", StringComparison.Ordinal) ? "expect board 1" : l));
+
+        var replayed = Run("--headless", "--replay", recording);
+        Assert.True(replayed.Code == 0, replayed.Errors);
+        Assert.Equal(recorded.Results, replayed.Results);
+    }
+
+    [Fact]
     public void A_replay_starts_from_the_saved_game_the_recording_found()
     {
         // a first run leaves a save with level 1 won; the recorded second run starts at level 2
@@ -116,7 +135,7 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(0, Run("--headless", "--seed", "2", "--data-dir", PathOf("data"), "--record", recording, "--script", PathOf("taps.txt")).Code);
         var lines = File.ReadAllLines(recording);
         int tap = Array.FindLastIndex(lines, l => l.StartsWith("input down world ", StringComparison.Ordinal));
-        Assert.True(tap >= 0 && lines[tap].EndsWith(" hit Tile", StringComparison.Ordinal), string.Join("\n", lines.Where(l => l.StartsWith("input"))));
+        Assert.True(tap >= 0 && lines[tap].EndsWith(" hit Tile", StringComparison.Ordinal), string.Join("\n", lines.Where(l => l.StartsWith("input", StringComparison.Ordinal))));
         Assert.Contains(lines, l => l.StartsWith("input down ui 0.5 0.5 UIRootCanvas/UI/", StringComparison.Ordinal));
         lines[tap] = "input down world 3 -3 hit Tile";
         File.WriteAllLines(PathOf("tampered.rec"), lines);
@@ -138,7 +157,7 @@ public sealed class RecordReplayTests : IDisposable
         File.WriteAllText(PathOf("plain.txt"), "wait 1\nquit\n");
         Directory.CreateDirectory(PathOf("used"));
         File.WriteAllText(Path.Combine(PathOf("used"), "prefs.json"), "{}");
-        var words = string.Format(args, recording, PathOf("plain.txt"), PathOf("used")).Split(' ');
+        var words = string.Format(System.Globalization.CultureInfo.InvariantCulture, args, recording, PathOf("plain.txt"), PathOf("used")).Split(' ');
         var (plan, error) = RunPlan.Prepare(words.Append("--headless").ToArray());
         if (plan is not null)
         {

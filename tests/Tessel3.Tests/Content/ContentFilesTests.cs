@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -66,7 +67,7 @@ public class ContentFilesTests
     public void Every_other_picture_the_screens_use_is_a_png()
     {
         var rels = new List<string> { "UI/Panel.png", "UI/Coin.png", "UI/Star.png", "UI/StarEmpty.png", "UI/Padlock.png",
-            "UI/Video.png", "UI/Logo.png", "UI/ChapterLocked.png" };
+            "UI/Video.png", "UI/Logo.png", "UI/ChapterLocked.png", "UI/Sparkle.png" };
         rels.AddRange(new[] { "Green", "Orange", "Blue", "Red" }.Select(c => $"UI/Button{c}.png"));
         rels.AddRange(Enumerable.Range(1, 10).Select(i => $"UI/Chapter/{i}.png"));
         foreach (var rel in rels)
@@ -87,7 +88,7 @@ public class ContentFilesTests
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(5, f.Length);
             var (w, h) = PngSize(Res($"UI/{f[0]}.png"));
-            int left = int.Parse(f[1]), bottom = int.Parse(f[2]), right = int.Parse(f[3]), top = int.Parse(f[4]);
+            int left = int.Parse(f[1], CultureInfo.InvariantCulture), bottom = int.Parse(f[2], CultureInfo.InvariantCulture), right = int.Parse(f[3], CultureInfo.InvariantCulture), top = int.Parse(f[4], CultureInfo.InvariantCulture);
             Assert.True(left > 0 && right > 0 && left + right < w, $"{f[0]}: horizontal borders {left}+{right} in {w}");
             Assert.True(bottom > 0 && top > 0 && bottom + top < h, $"{f[0]}: vertical borders {bottom}+{top} in {h}");
             names.Add(f[0]);
@@ -123,12 +124,17 @@ public class ContentFilesTests
         Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"seam step {seam} is larger than 99% of the steps inside");
     }
 
-    [Fact]
-    public void The_match_pop_is_short_and_starts_and_ends_in_silence()
+    [Theory]
+    [InlineData("Match", 0.1, 0.4)]
+    [InlineData("Tap", 0.04, 0.15)]
+    [InlineData("Button", 0.06, 0.2)]
+    [InlineData("Win", 0.6, 1.6)]
+    [InlineData("Lose", 0.6, 1.6)]
+    public void The_effects_are_short_and_start_and_end_in_silence(string name, double shortest, double longest)
     {
-        var (rate, samples) = Wav.ReadMono16(Res("Sound/Match.wav"));
+        var (rate, samples) = Wav.ReadMono16(Res("Sound/" + name + ".wav"));
         double seconds = samples.Length / (double)rate;
-        Assert.InRange(seconds, 0.1, 0.4);
+        Assert.InRange(seconds, shortest, longest);
         Assert.InRange(Math.Abs((int)samples[0]), 0, 200);
         Assert.InRange(Math.Abs((int)samples[^1]), 0, 200);
         Assert.True(samples.Max(s => Math.Abs((int)s)) is > 8000 and < 32000, "the pop is inaudible or clips");

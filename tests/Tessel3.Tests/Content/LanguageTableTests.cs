@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Tessel3.Tests.Content;
@@ -52,18 +53,35 @@ public partial class LanguageTableTests
             }
     }
 
+    // each language's notice holds its own two link texts, so both links work in every language
     [Theory]
-    [InlineData("Chinese", "同意", "拒绝")]
-    [InlineData("ChineseT", "同意", "拒絕")]
-    [InlineData("English", "Agree", "Refuse")]
-    public void The_consent_notice_holds_both_link_texts_and_the_game_name_placeholder(string table, string agree, string refuse)
+    [InlineData("Chinese", "同意", "拒绝", "《隐私政策》", "《用户协议》")]
+    [InlineData("ChineseT", "同意", "拒絕", "《隱私政策》", "《用戶協議》")]
+    [InlineData("English", "Agree", "Decline", "Privacy Policy", "User Agreement")]
+    public void The_consent_notice_holds_both_link_texts_and_the_game_name_placeholder(string table, string agree, string refuse,
+        string privacy, string agreement)
     {
         var t = Read(table).ToDictionary(p => p.Key, p => p.Value);
-        Assert.Contains("《隐私政策》", t["consent.notice"]);
-        Assert.Contains("《用户协议》", t["consent.notice"]);
+        Assert.Equal((privacy, agreement), (t["consent.link_privacy"], t["consent.link_agreement"]));
+        Assert.Contains(privacy, t["consent.notice"]);
+        Assert.Contains(agreement, t["consent.notice"]);
         Assert.Contains("GameName", t["consent.notice"]);
         Assert.Equal(agree, t["consent.agree"]);
         Assert.Equal(refuse, t["consent.refuse"]);
+    }
+
+    // in the Chinese game the fixed messages read exactly as the code has them
+    [Fact]
+    public void The_chinese_table_keeps_the_fixed_messages_as_written()
+    {
+        var t = Read("Chinese").ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(StoreCoinPanel.BoughtMessage, t["message.bought"]);
+        Assert.Equal(StoreCoinPanel.NoCoinsMessage, t["message.not_enough_coins"]);
+        Assert.Equal(WinPanel.AllClearedMessage, t["message.all_cleared"]);
+        Assert.Equal(SDKManager.NotReadyToast, t["toast.ad_not_ready"]);
+        Assert.Equal(SDKManager.NotReadyToastGdt, t["toast.ad_not_ready_g"]);
+        Assert.Equal(StartupTemplates.PrivacyNotice, t["consent.notice"]);
+        Assert.Equal(SDKManager.ConsentRefusedToast, t["consent.refused"]);
     }
 
     [Theory]
@@ -89,6 +107,6 @@ public partial class LanguageTableTests
         Assert.Equal("Hint (H)", t["play.hint"]);
         Assert.Equal("Pause (Esc)", t["play.pause"]);
         Assert.Equal("Simulated advert", t["advert.title"]);
-        Assert.Equal("Reward in 5 s", string.Format(t["advert.countdown"], 5));
+        Assert.Equal("Reward in 5 s", string.Format(CultureInfo.InvariantCulture, t["advert.countdown"], 5));
     }
 }

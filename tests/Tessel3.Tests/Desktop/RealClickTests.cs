@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessel3.Desktop;
 using Xunit.Abstractions;
@@ -11,7 +12,7 @@ namespace Tessel3.Tests.Desktop;
 /// </summary>
 public sealed class RealClickTests(ITestOutputHelper output)
 {
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6", BestFitMapping = false, ThrowOnUnmappableChar = true)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
@@ -29,7 +30,7 @@ public sealed class RealClickTests(ITestOutputHelper output)
             output.WriteLine("SKIPPED: " + why);
             return;
         }
-        int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+        int n = Enumerable.Range(90, 100).First(XDisplay.IsFree);
         var dir = Path.Combine(Path.GetTempPath(), "tessel3-xclick-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, UseShellExecute = false, RedirectStandardError = true })!;
@@ -62,17 +63,17 @@ public sealed class RealClickTests(ITestOutputHelper output)
             lock (lines) at = lines.First(l => l.StartsWith("window at ", StringComparison.Ordinal));
             var xy = at["window at ".Length..].Split(' ')[0].Split(',');
             // The demo button's left part, in the 540 x 960 window at canvas scale 0.72.
-            int bx = int.Parse(xy[0]) + (int)((DemoScene.ButtonCentre.X - 150) * 0.72f);
-            int by = int.Parse(xy[1]) + (int)(960 - DemoScene.ButtonCentre.Y * 0.72f);
-            XTestFakeMotionEvent(x, -1, bx, by, 0);
-            XSync(x, false);
+            int bx = int.Parse(xy[0], CultureInfo.InvariantCulture) + (int)((DemoScene.ButtonCentre.X - 150) * 0.72f);
+            int by = int.Parse(xy[1], CultureInfo.InvariantCulture) + (int)(960 - DemoScene.ButtonCentre.Y * 0.72f);
+            _ = XTestFakeMotionEvent(x, -1, bx, by, 0);
+            _ = XSync(x, false);
             Thread.Sleep(50);
-            XTestFakeButtonEvent(x, 1, true, 0);
-            XSync(x, false);
+            _ = XTestFakeButtonEvent(x, 1, true, 0);
+            _ = XSync(x, false);
             Thread.Sleep(10);
-            XTestFakeButtonEvent(x, 1, false, 0);
-            XSync(x, false);
-            XCloseDisplay(x);
+            _ = XTestFakeButtonEvent(x, 1, false, 0);
+            _ = XSync(x, false);
+            _ = XCloseDisplay(x);
 
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
             game.WaitForExit();
@@ -84,8 +85,7 @@ public sealed class RealClickTests(ITestOutputHelper output)
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
+            XDisplay.Stop(server);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

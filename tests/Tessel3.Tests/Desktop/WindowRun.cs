@@ -41,22 +41,26 @@ public sealed class WindowRun
         return false;
     }
 
-    public static Result Run(string workDir, TimeSpan timeout, params string[] gameArgs) => Start(workDir, timeout, true, gameArgs);
+    public static Result Run(string workDir, TimeSpan timeout, params string[] gameArgs) => Start(GameDll, workDir, timeout, true, gameArgs);
+
+    /// <summary>A copy of the game (see <see cref="GameCopy"/>) in its window.</summary>
+    public static Result RunCopy(GameCopy game, string workDir, TimeSpan timeout, params string[] gameArgs) => Start(game.Dll, workDir, timeout, true, gameArgs);
 
     /// <summary>Without the virtual screen: for runs that end before a window opens.</summary>
-    public static Result RunPlain(string workDir, params string[] gameArgs) => Start(workDir, TimeSpan.FromSeconds(60), false, gameArgs);
+    public static Result RunPlain(string workDir, params string[] gameArgs) => Start(GameDll, workDir, TimeSpan.FromSeconds(60), false, gameArgs);
 
-    private static Result Start(string workDir, TimeSpan timeout, bool withDisplay, string[] gameArgs)
+    private static Result Start(string dll, string workDir, TimeSpan timeout, bool withDisplay, string[] gameArgs)
     {
-        Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
+        Assert.True(File.Exists(dll), $"the game is not built at {dll}");
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
+        psi.Environment["DOTNET_GCHeapHardLimit"] = ChildProcesses.HeapHardLimit;
         if (withDisplay && XvfbRun is { } xvfb)
         {
             psi.FileName = xvfb;
             foreach (var a in new[] { "-a", "-s", XvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
 
         var text = new StringBuilder();

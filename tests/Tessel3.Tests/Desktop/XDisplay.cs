@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit.Abstractions;
 
 namespace Tessel3.Tests.Desktop;
@@ -12,11 +13,28 @@ namespace Tessel3.Tests.Desktop;
 internal sealed class XDisplay : IDisposable
 {
     private readonly Process _server;
+    private readonly int _number;
 
-    private XDisplay(Process server, string name)
+    private XDisplay(Process server, int number)
     {
         _server = server;
-        Name = name;
+        _number = number;
+        Name = $":{number}";
+    }
+
+    [DllImport("libc", EntryPoint = "kill")] private static extern int Signal(int pid, int signal);
+
+    /// <summary>A display number nobody holds: no lock file, or one left by a server that is gone.</summary>
+    public static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return !File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            // Xvfb takes over a lock whose process has ended
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Signal(pid, 0) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     public string Name { get; }
@@ -33,7 +51,7 @@ internal sealed class XDisplay : IDisposable
         }
         for (int attempt = 0; attempt < 5; attempt++)
         {
-            int n = Enumerable.Range(100 + Random.Shared.Next(400), 200).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+            int n = Enumerable.Range(200 + Random.Shared.Next(300), 300).First(IsFree);
             var server = Process.Start(new ProcessStartInfo(xvfb)
             {
                 ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
@@ -43,7 +61,7 @@ internal sealed class XDisplay : IDisposable
             })!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
-            var display = new XDisplay(server, $":{n}");
+            var display = new XDisplay(server, n);
             for (int i = 0; i < 100; i++)
             {
                 if (server.HasExited) break;
@@ -93,12 +111,24 @@ internal sealed class XDisplay : IDisposable
         return new GameProcess(psi);
     }
 
+    /// <summary>Asks an X server to end, so that it takes its lock file with it; kills it when it does not.</summary>
+    public static void Stop(Process server)
+    {
+        if (server.HasExited) return;
+        // SIGTERM; when it cannot be sent, or is not heeded, the server is killed
+        if (Signal(server.Id, 15) != 0 || !server.WaitForExit(3000)) server.Kill();
+        server.WaitForExit();
+    }
+
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
-        _server.WaitForExit();
+        Stop(_server);
         _server.Dispose();
+        foreach (var f in new[] { $"/tmp/.X{_number}-lock", $"/tmp/.X11-unix/X{_number}" })
+            try { if (File.Exists(f) && !IsHeld(f)) File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+
+    private bool IsHeld(string file) => file.EndsWith("-lock", StringComparison.Ordinal) && !IsFree(_number);
 
     private static string? Find(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);

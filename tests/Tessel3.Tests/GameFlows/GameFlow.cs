@@ -72,7 +72,7 @@ internal sealed class GameFlow : IDisposable
     /// <summary>Waits until an active object has this name; fails here already when it never comes.</summary>
     public void WaitFor(string name, double seconds = 10)
     {
-        _script.AppendLine($"wait-for {name} {Num(seconds)}");
+        _script.AppendLine(CultureInfo.InvariantCulture, $"wait-for {name} {Num(seconds)}");
         var until = Engine.Time.UnscaledTime + seconds;
         while (Engine.Find(name) is null)
         {
@@ -93,7 +93,7 @@ internal sealed class GameFlow : IDisposable
     public void Tap(SceneObject tile, double settle = 0.45)
     {
         var p = tile.Transform.Position;
-        _script.AppendLine($"press-world {Num(p.X)} {Num(p.Y)}");
+        _script.AppendLine(CultureInfo.InvariantCulture, $"press-world {Num(p.X)} {Num(p.Y)}");
         Host.PressWorld(p.X, p.Y);
         Wait(settle);
     }
@@ -112,7 +112,7 @@ internal sealed class GameFlow : IDisposable
 
     public void Resize(int width, int height)
     {
-        _script.AppendLine($"resize {width} {height}");
+        _script.AppendLine(CultureInfo.InvariantCulture, $"resize {width} {height}");
         Engine.Screen.Resize(width, height);
         Host.StepFrame();
     }

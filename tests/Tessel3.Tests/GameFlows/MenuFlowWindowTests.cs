@@ -99,7 +99,7 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output)
             f.Screenshot("store.png", "Buy1", "AdCoin", "Back");
             f.Click("Buy1");
             Assert.Equal((Coins - 100, 2), (f.Player.GetCoin(), f.Player.GetUndo()));
-            Assert.Equal(StoreCoinPanel.BoughtMessage, f.Engine.Find("Message")!.GetComponent<Text>()!.Value);
+            Assert.Equal("Purchase successful!", f.Engine.Find("Message")!.GetComponent<Text>()!.Value);
             f.Frames(2);
             f.Screenshot("message-rising.png", "Bubble");
             f.Wait(0.3);

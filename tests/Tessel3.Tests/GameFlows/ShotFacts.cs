@@ -36,9 +36,12 @@ internal sealed record ShotFacts(string File, int Width, int Height, string? Top
             var g = t.GetComponent<TileInGame>()!;
             var sr = t.GetComponent<SpriteRenderer>()!;
             // flying, withering or being shuffled: no stable picture to compare
-            if (g.isMoving || t.Tag == TileInGame.MovingTag || MathF.Abs(t.Transform.LossyScale.X - 1f) > 1e-3f || sr.Sprite is null) continue;
+            // at rest a tile is of size 1 on the board and of the tray's size in the tray
+            float scale = t.Transform.LossyScale.X;
+            bool atRestSize = MathF.Abs(scale - 1f) < 1e-3f || (g.selected && MathF.Abs(scale - BoardManager.instance.trayTileScale) < 1e-3f);
+            if (g.isMoving || t.Tag == TileInGame.MovingTag || !atRestSize || sr.Sprite is null) continue;
             var p = t.Transform.Position;
-            tileFacts.Add(new TileFact(camera.WorldToScreen(p, screen), sr.Sprite.WorldWidth * perUnit, sr.Sprite.Name,
+            tileFacts.Add(new TileFact(camera.WorldToScreen(p, screen), sr.Sprite.WorldWidth * scale * perUnit, sr.Sprite.Name,
                 sr.Sprite.FilePath, sr.Color, t.Layer == 2));
         }
         var rects = new Dictionary<string, PixelRect>();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tessel3.Tests.Infra;
 
 public class QuickListTests
@@ -57,7 +59,7 @@ public class QuickListTests
         var list = new QuickList<int>();
         foreach (var v in new[] { 1, 2, 3, 2 }) list.Add(v);
         var parts = op.Split(' ');
-        int arg = int.Parse(parts[1]);
+        int arg = int.Parse(parts[1], CultureInfo.InvariantCulture);
         if (parts[0] == "remove") list.Remove(arg); else list.RemoveAt(arg);
         Assert.Equal(expected, list.buffer!.Take(list.Count));
     }

@@ -7,7 +7,7 @@ public class SingletonTests
     public sealed class CompSingle : Olvane.Singleton<CompSingle> { }
     public sealed class MonoSingle : SingletonMono<MonoSingle> { }
     public sealed class Manual : ManualSingletonMono<Manual> { }
-    public sealed class Plain : Tessel3.Singleton<Plain> { public int Value; }
+    public sealed class Plain : Tessel3.Singleton<Plain> { public int Value { get; set; } }
 
     [Fact]
     public void Component_singleton_finds_the_scene_one_else_creates_a_named_holder()

@@ -96,7 +96,8 @@ public class BoardSetupTests
     public void Level_999_is_accepted_and_fails_in_the_parse_leaving_no_tiles()
     {
         using var h = new BoardHarness();
-        Assert.Throws<ArgumentOutOfRangeException>(() => h.Board.StartNewGame(999));
+        h.Board.StartNewGame(999);
+        Assert.Equal("Level 999 (\"levels/999\") cannot be played: there is no level text for it (Parameter 'level')", Assert.Single(h.Host.TakeErrors()));
         Assert.True(h.Board.Bar!.ActiveSelf);
         Assert.Equal(999, h.Board.CurrentLevel);
         Assert.False(h.Board.IsPlaying());
@@ -117,7 +118,8 @@ public class BoardSetupTests
         raised.Clear();
 
         // level 7 has no text: Bar stays shown and CurrentLevel is set, nothing else changes
-        Assert.Throws<ArgumentOutOfRangeException>(() => h.Board.StartNewGame(7));
+        h.Board.StartNewGame(7);
+        Assert.Single(h.Host.TakeErrors());
         Assert.Equal(7, h.Board.CurrentLevel);
         Assert.True(h.Board.Bar!.ActiveSelf);
         Assert.Empty(raised);
@@ -154,6 +156,29 @@ public class BoardSetupTests
         Assert.Null(h.Board.currentLevel);
         Assert.Equal((3, 1, 2, 4), (h.Board.star, h.Board.CurrentLevel, h.Board.world, h.Board.level));
         Assert.Equal(1, h.LinesOf("刷新内存"));
+    }
+
+    [Fact]
+    public void A_damaged_level_logs_one_line_naming_it_and_the_next_level_still_starts()
+    {
+        var levels = BoardHarness.Repeat(BoardHarness.Flat(9), 5);
+        levels[1] = "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1x5,0],[2,2,0]]}]}";
+        levels[2] = BoardHarness.Layers(new[] { "[1e13,0,0],[0,0,0],[110,0,0]" });
+        levels[3] = BoardHarness.Flat(2);
+        using var h = new BoardHarness(levels: levels);
+        foreach (var (level, why) in new[] { (2, "is an invalid end of a number"), (3, "must be finite and within ±1000 world units"), (4, "fewer than three") })
+        {
+            h.Board.StartNewGame(level);
+            var line = Assert.Single(h.Host.TakeErrors());
+            Assert.StartsWith($"Level {level} (\"levels/{level}\") cannot be played: ", line);
+            Assert.Contains(why, line);
+            Assert.DoesNotContain("\n", line);
+            Assert.DoesNotContain("   at ", line);
+            Assert.False(h.Board.IsPlaying());
+        }
+        h.Start(5);
+        Assert.Equal(9, h.Board.count);
+        Assert.Empty(h.Host.TakeErrors());
     }
 
     /// <summary>The first tile in layout order that the pointer can hit.</summary>

@@ -2,7 +2,7 @@ using Tessel3.Platform;
 
 namespace Tessel3.Tests.Levelplay;
 
-public class GameEventSystemTests : IDisposable
+public sealed class GameEventSystemTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly GameEventSystem _channel;

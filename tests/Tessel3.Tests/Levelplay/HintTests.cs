@@ -91,7 +91,7 @@ public class HintTests
     [InlineData("AAAAAAA", 4, new[] { 4, 5 })]
     public void A_picture_with_a_triple_still_withering_is_completed_from_what_is_left(string letters, int tapped, int[] played)
     {
-        using var h = Flat(letters + "BBBCCCDDDEEEFFF".Substring(0, 21 - letters.Length));
+        using var h = Flat(string.Concat(letters, "BBBCCCDDDEEEFFF".AsSpan(0, 21 - letters.Length)));
         for (int i = 0; i < tapped; i++) h.Tap(i);
         Assert.True(h.Host.StepUntil(() => h.LinesOf("Delete") == 1, 2f));
         // the three matched tiles still wither at the tray row

@@ -2,7 +2,7 @@ using Tessel3.Platform;
 
 namespace Tessel3.Tests.Levelplay;
 
-public class LevelParseTests : IDisposable
+public sealed class LevelParseTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
 
@@ -87,6 +87,54 @@ public class LevelParseTests : IDisposable
     [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}", typeof(ArgumentOutOfRangeException))]             // short offset
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0],[1,1,0],[2,2,0]]}]}", typeof(IndexOutOfRangeException))]               // one comma
     public void Broken_texts_raise(string text, Type error) => Assert.Throws(error, () => Parse(text));
+
+    [Theory]
+    [InlineData("[1e13,0,0],[0,0,0],[110,0,0]")]        // about 1e11 world units
+    [InlineData("[1e39,0,0],[0,0,0],[110,0,0]")]        // beyond a float: infinity
+    [InlineData("[0,-100001,0],[0,0,0],[110,0,0]")]     // just past 1000 units
+    [InlineData("[0,0,1e13],[0,0,0],[110,0,0]")]        // a sorting order no integer holds
+    [InlineData("[0,0,0],[0,0,0]")]                     // two tiles: none after trimming
+    public void Texts_a_board_cannot_play_are_refused_with_the_reason(string tiles)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => Parse(BoardHarness.Layers(new[] { tiles })));
+        Assert.Matches("must be finite|fewer than three", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"p\":[0,\"NaN\",0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[1e8,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[]}")]
+    public void Offsets_that_carry_the_tiles_off_and_a_level_without_layers_are_refused(string text) =>
+        Assert.Throws<InvalidDataException>(() => Parse(text));
+
+    [Fact]
+    public void A_tile_at_the_edge_of_the_bound_is_kept()
+    {
+        var item = Parse(BoardHarness.Layers(new[] { "[100000,-100000,99],[0,0,0],[110,0,0]" }));
+        Assert.Contains(item.tiles, t => t.x == 1000f && t.y == -1000f);
+    }
+
+    [Fact]
+    public void A_missing_level_file_stops_only_that_level()
+    {
+        var root = Directory.CreateTempSubdirectory("levels").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "levels"));
+            foreach (int level in new[] { 1, 2, 4, 5 })
+                File.WriteAllText(Path.Combine(root, "levels", level + ".json"), BoardHarness.Flat(3 * level));
+            var errors = new List<string>();
+            using var sink = Log.AddSink((l, line) => { if (l == LogLevel.Error) errors.Add(line); });
+            var levels = new SceneObject(_host.Engine, "LevelManager").AddComponent<LevelManager>();
+            levels.LevelCount = 5;
+            Assert.Equal(4, levels.LoadFrom(new ResourceStore(root)));
+            Assert.Equal(5, levels.levelDatas.Count);
+            Assert.Contains(errors, e => e.Contains("levels/3") && e.Contains("level 3 cannot be played"));
+            Assert.Throws<ArgumentOutOfRangeException>(() => Tessel3Util.GetGameLevelItem(3));
+            Assert.Equal(15, Tessel3Util.GetGameLevelItem(5).tiles.Count);
+        }
+        finally { Directory.Delete(root, true); }
+    }
 
     [Fact]
     public void A_number_that_does_not_parse_raises() =>

@@ -129,4 +129,31 @@ public class ShuffleTests
         Assert.Equal(0.6 + 0.025, Math.Round(h.Engine.Time.Time - t0, 3));
         Assert.Equal(pictures, h.Tiles.Select(StackInBoard.PictureOf));
     }
+
+    [Fact]
+    public void A_level_left_while_its_layers_fly_back_does_not_hurry_the_next_levels_entry()
+    {
+        // 40 frames a second, as above: a fresh entry brings its layers back at 0, 0.075, 0.15 and 0.225 s
+        var layers = Enumerable.Range(0, 4).Select(i => BoardHarness.Grid(3, 0, dy: -200 * i)).ToList();
+        using var h = new BoardHarness(frameTime: 1f / 40f, levels: BoardHarness.Repeat(BoardHarness.Layers(layers)));
+        h.Start(1);
+        h.Board.Refresh();
+        h.Host.StepFrames(2);
+        h.Board.RefreshMemory();
+        Assert.False(h.EmptyPanelOpen);
+
+        h.Board.StartNewGame(2);
+        double t0 = h.Engine.Time.Time;
+        var started = new double?[4];
+        double? inputBack = null;
+        while (h.Engine.Time.Time - t0 < 1.0)
+        {
+            for (int layer = 0; layer < 4; layer++)
+                if (started[layer] is null && h.Tile(layer * 3).isMoving) started[layer] = h.Engine.Time.Time - t0;
+            if (inputBack is null && !h.EmptyPanelOpen) inputBack = h.Engine.Time.Time - t0;
+            h.Host.StepFrame();
+        }
+        Assert.Equal(new[] { 0, 0.075, 0.15, 0.225 }, started.Select(s => Math.Round(s!.Value, 3)));
+        Assert.Equal(0.6, Math.Round(inputBack!.Value, 3));
+    }
 }

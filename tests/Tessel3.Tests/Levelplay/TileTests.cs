@@ -61,9 +61,12 @@ public class TileTests
         var tile = h.Tiles[0];
         var scales = new List<float>();
         int framesToDestroy = 0;
+        // the tray draws its tiles smaller: the steps are those of a tile of size 1, in proportion
+        float size = h.Board.trayTileScale;
         while (SceneObject.IsAlive(tile))
         {
-            if (scales.Count == 0 || tile.Transform.LocalScale.X != scales[^1]) scales.Add(tile.Transform.LocalScale.X);
+            float scale = tile.Transform.LocalScale.X / size;
+            if (scales.Count == 0 || Math.Abs(scale - scales[^1]) > 1e-6f) scales.Add(scale);
             Assert.Equal(1f, tile.Transform.LocalScale.Z);
             h.Host.StepFrame();
             framesToDestroy++;

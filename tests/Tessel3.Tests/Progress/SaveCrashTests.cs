@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tessel3.Tests.Progress;
 
 /// <summary>
-/// A child process saves in a loop ("Tessel3 --save-soak DIR ID") and is killed at random moments; the next
-/// load must always give a state that was saved.
+/// A child process, the test helper program Tessel3.SaveSoak, saves in a loop and is killed at random moments
+/// (also during saves); the next load must always give a state that was saved, so progress never goes backwards.
+/// The child runs under a memory cap and every wait for it has a limit.
 /// </summary>
 public class SaveCrashTests
 {
@@ -41,14 +43,9 @@ public class SaveCrashTests
     /// <summary>Starts the saver, waits for its first save, lets it run a while, kills it; returns what it printed.</summary>
     private static List<int> RunAndKill(string dataDir, TimeSpan runFor)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Tessel3.dll");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", dll, "--save-soak", dataDir, Id }) start.ArgumentList.Add(a);
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tessel3.SaveSoak.dll");
+        Assert.True(File.Exists(dll), "the save soak helper is not built beside the tests: " + dll);
+        var start = ChildProcesses.Dotnet("exec", dll, dataDir, Id);
 
         var lines = new List<string>();
         var firstSave = new ManualResetEventSlim();
@@ -57,7 +54,7 @@ public class SaveCrashTests
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith("saved ")) firstSave.Set();
+            if (e.Data.StartsWith("saved ", StringComparison.Ordinal)) firstSave.Set();
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add("stderr: " + e.Data); };
         child.Start();
@@ -69,25 +66,17 @@ public class SaveCrashTests
         if (!firstSave.IsSet)
         {
             if (!child.HasExited) child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            child.WaitForExit(10_000);
             string output;
             lock (lines) output = string.Join("\n", lines);
-            Assert.Fail("`Tessel3 --save-soak DIR ID` did not start saving (is the option wired to SaveSoak.Run?). Output:\n" + output);
+            Assert.Fail("Tessel3.SaveSoak did not start saving within 20 s. Output:\n" + output);
         }
         Thread.Sleep(runFor);
         child.Kill(entireProcessTree: true);
+        Assert.True(child.WaitForExit(10_000), "the killed saver did not end");
         child.WaitForExit(); // also drains the output already written
 
         lock (lines)
-            return lines.Where(l => l.StartsWith("saved ")).Select(l => int.Parse(l["saved ".Length..])).ToList();
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+            return lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l["saved ".Length..], CultureInfo.InvariantCulture)).ToList();
     }
 }

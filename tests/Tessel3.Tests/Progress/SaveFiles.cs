@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Tessel3.Platform;
 
@@ -40,6 +41,12 @@ public static class SaveFiles
     }
 
     public static string RecordJson() => JsonText.Serialize(GamePlayerData.I.mPlayerData);
+
+    /// <summary>A named pipe: opening it for reading blocks until a writer comes.</summary>
+    public static void MakeFifo(string path) => Assert.Equal(0, mkfifo(path, 0x180));
+
+    [DllImport("libc", SetLastError = true, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPStr)] string path, uint mode);
 
     public static string NewFolder()
     {

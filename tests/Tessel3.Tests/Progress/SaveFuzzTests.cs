@@ -3,10 +3,18 @@ using Tessel3.Platform;
 
 namespace Tessel3.Tests.Progress;
 
-/// <summary>Damaged save files and backups: loading never throws and never hands out damaged data.</summary>
+/// <summary>
+/// Damaged save files and backups: loading never throws and never hands out damaged data, a record without
+/// progress counts as damage, a front outside the chapter table is mended, and a good backup survives the
+/// start-up and the saves after it.
+/// </summary>
 public class SaveFuzzTests
 {
-    private enum Damage { Good, Missing, Truncated, BitFlipped, Empty, RandomBytes, WrongShape, Huge, OtherDevice }
+    private enum Damage { Good, Missing, Truncated, BitFlipped, Empty, RandomBytes, WrongShape, Huge, OtherDevice, NoProgress, OutOfRange }
+
+    /// <summary>Ten chapters of 40 levels: every record made below is in range until damage moves it.</summary>
+    private const string Chapters = "{\"ChapterLevelCount\":[40,40,40,40,40,40,40,40,40,40],\"ChapterLevelAddCoinCount\":[1,1,1,1,1,1,1,1,1,1],\"ChapterNames\":[\"1\",\"2\",\"3\",\"4\",\"5\",\"6\",\"7\",\"8\",\"9\",\"10\"]}";
+    private static readonly int[] Counts = Enumerable.Repeat(40, 10).ToArray();
 
     private static readonly string[] WrongShapes =
     {
@@ -26,11 +34,37 @@ public class SaveFuzzTests
         "{\"_keys\":[\"gamedata\"],\"_values\":[\"{\\\"level\\\":1}\"]",
     };
 
+    /// <summary>The shapes of a record that parses but holds no progress; each is refused like damage.</summary>
+    private static readonly string[] NoProgressShapes =
+    {
+        "{\"_keys\":[\"gamedata\"],\"_values\":[\"{}\"]}",
+        "{\"_keys\":[\"gamedata\"],\"_values\":[\"\"]}",
+        "{\"_keys\":[\"gamedata\"],\"_values\":[null]}",
+        "{\"_keys\":[\"gamedata\"],\"_values\":[]}",
+        SaveFiles.FileText("{\"leve\":4,\"coin\":10,\"chapter\":2,\"stars\":[0],\"undo\":1,\"shuffle\":1,\"hint\":1}"),
+        SaveFiles.FileText(SaveFiles.Record(0, 10, 2)),
+        SaveFiles.FileText(SaveFiles.Record(-1, 10, 2)),
+    };
+
+    /// <summary>Records outside the game's range, with the record that the load must make of each.</summary>
+    private static (string File, string Used) OutOfRange(Random rng)
+    {
+        int coin = rng.Next(0, 1000);
+        return rng.Next(5) switch
+        {
+            0 => (SaveFiles.Record(41 + rng.Next(5000), coin, 3), SaveFiles.Record(40, coin, 3)),
+            1 => (SaveFiles.Record(rng.Next(1, 40), coin, 11 + rng.Next(100)), SaveFiles.Record(40, coin, 10)),
+            2 => (SaveFiles.Record(rng.Next(1, 40), coin, -rng.Next(3)), SaveFiles.Record(1, coin, 1)),
+            3 => (SaveFiles.Record(int.MaxValue, coin, int.MaxValue), SaveFiles.Record(40, coin, 10)),
+            _ => (SaveFiles.Record(7, -1 - coin, 2, undo: -1, hint: -5), SaveFiles.Record(7, 0, 2, undo: 0, hint: 0)),
+        };
+    }
+
     [Fact]
     public void Damaged_files_give_the_good_backup_or_a_blank_record_and_say_so()
     {
         using var dir = new TempFolder();
-        using var host = SaveFiles.Start(dir.Path, failOnError: false);
+        using var host = SaveSafetyTests.Start(dir.Path, Chapters);
         var rng = new Random(20240611);
         var outcomes = new Dictionary<string, int>();
         const int cases = 1200;
@@ -45,8 +79,8 @@ public class SaveFuzzTests
             if (i % 50 == 7) mainDamage = Damage.Huge;
             if (i % 50 == 8) backupDamage = Damage.Huge;
 
-            var mainBytes = Make(mainDamage, mainRecord, rng);
-            var backupBytes = Make(backupDamage, backupRecord, rng);
+            var (mainBytes, mainUse) = Make(mainDamage, mainRecord, rng);
+            var (backupBytes, backupUse) = Make(backupDamage, backupRecord, rng);
             Place(dir.File("qazwsx"), mainBytes);
             Place(dir.File("_qazwsx"), backupBytes);
 
@@ -56,35 +90,46 @@ public class SaveFuzzTests
             var errors = host.TakeErrors();
             var got = SaveFiles.RecordJson();
 
-            var fromMain = Accepted(mainBytes);
-            var fromBackup = Accepted(backupBytes);
             string because;
             string expected;
-            if (fromMain is not null) { expected = fromMain; because = mainDamage == Damage.Good ? "main" : "main, damage undetectable"; }
-            else if (fromBackup is not null) { expected = fromBackup; because = mainBytes is null ? "backup, no main" : "backup"; }
+            if (mainUse is not null) { expected = mainUse; because = mainDamage == Damage.Good ? "main" : "main, damage undetectable or mended"; }
+            else if (backupUse is not null) { expected = backupUse; because = mainBytes is null ? "backup, no main" : "backup"; }
             else { expected = JsonText.Serialize(new GamePlayerData.PlayerData()); because = "blank"; }
             outcomes[because] = outcomes.GetValueOrDefault(because) + 1;
 
             var label = $"case {i}: main {mainDamage}, backup {backupDamage}, expected from {because}";
             Assert.True(expected == got, $"{label}\nexpected {expected}\ngot      {got}");
 
-            // The error log tells what happened whenever a file that exists was not used.
-            bool mainRejected = mainBytes is not null && fromMain is null;
-            bool backupRejected = backupBytes is not null && fromBackup is null && (mainBytes is null || mainRejected);
-            if (mainRejected) Assert.True(errors.Any(e => e.Contains("\"qazwsx\" is damaged")), label + "\n" + string.Join("\n", errors));
-            if (mainRejected && fromBackup is not null) Assert.True(errors.Any(e => e.Contains("Restored")), label);
-            if (backupRejected) Assert.True(errors.Any(e => e.Contains("\"_qazwsx\" is damaged")), label + "\n" + string.Join("\n", errors));
-            if (because == "blank" && (mainRejected || backupRejected)) Assert.True(errors.Any(e => e.Contains("blank data")), label);
-            if (!mainRejected && !backupRejected) Assert.True(errors.Count == 0, label + "\n" + string.Join("\n", errors));
+            // One line for each file that was there and not used, one for a record that was mended, none otherwise.
+            bool mainRejected = mainBytes is not null && mainUse is null;
+            bool backupRejected = backupBytes is not null && backupUse is null && (mainBytes is null || mainRejected);
+            var used = mainUse is not null ? mainBytes : backupUse is not null ? backupBytes : null;
+            bool mended = used is not null && Parsed(used) != expected;
+            var all = label + "\n" + string.Join("\n", errors);
+            Assert.True(errors.Count == ((mainRejected || backupRejected) ? 1 : 0) + (mended ? 1 : 0), all);
+            if (mainRejected) Assert.True(errors.Any(e => e.Contains("\"qazwsx\" is damaged")), all);
+            if (mainRejected && backupUse is not null) Assert.True(errors.Any(e => e.Contains("using its backup")), all);
+            if (backupRejected) Assert.True(errors.Any(e => e.Contains("\"_qazwsx\" is damaged")), all);
+            if (because == "blank" && (mainRejected || backupRejected)) Assert.True(errors.Any(e => e.Contains("blank data")), all);
+            if (mended) Assert.True(errors.Any(e => e.Contains("block \"gamedata\":")), all);
+
+            // The start-up and the save after it: a backup that was used is never rotated away by a refused main file.
+            GameManager.LoadPlayerData();
+            host.TakeErrors();
+            GamePlayerData.I.GetCoin(1);
+            GameDataCtrl.I.Save(true, true, true);
+            if (mainUse is null && backupUse is not null)
+                Assert.True(backupBytes!.SequenceEqual(File.ReadAllBytes(dir.File("_qazwsx"))), label + ": the good backup was replaced");
+            Assert.Empty(host.TakeErrors());
         }
 
         // Every path must have been walked many times, or the test proves little.
-        foreach (var path in new[] { "main", "backup", "backup, no main", "blank" })
+        foreach (var path in new[] { "main", "main, damage undetectable or mended", "backup", "backup, no main", "blank" })
             Assert.True(outcomes.GetValueOrDefault(path) >= 30, $"only {outcomes.GetValueOrDefault(path)} cases ended in '{path}'");
     }
 
     private static Damage SomeDamage(Random rng) =>
-        new[] { Damage.Truncated, Damage.BitFlipped, Damage.Empty, Damage.RandomBytes, Damage.WrongShape, Damage.OtherDevice }[rng.Next(6)];
+        new[] { Damage.Truncated, Damage.BitFlipped, Damage.Empty, Damage.RandomBytes, Damage.WrongShape, Damage.OtherDevice, Damage.NoProgress, Damage.OutOfRange }[rng.Next(8)];
 
     private static void Place(string path, byte[]? bytes)
     {
@@ -92,45 +137,52 @@ public class SaveFuzzTests
         else File.WriteAllBytes(path, bytes);
     }
 
-    private static byte[]? Make(Damage damage, string record, Random rng)
+    /// <summary>The file's bytes (null: no file) and the record a load must make of it (null: it must be refused).</summary>
+    private static (byte[]? Bytes, string? Use) Make(Damage damage, string record, Random rng)
     {
         var good = SaveFiles.Scramble(SaveFiles.FileText(record));
         switch (damage)
         {
-            case Damage.Good: return good;
-            case Damage.Missing: return null;
-            case Damage.Truncated: return good[..rng.Next(good.Length)];
+            case Damage.Good: return (good, record);
+            case Damage.Missing: return (null, null);
+            case Damage.NoProgress: return (SaveFiles.Scramble(NoProgressShapes[rng.Next(NoProgressShapes.Length)]), null);
+            case Damage.OutOfRange:
+                var (file, used) = OutOfRange(rng);
+                return (SaveFiles.Scramble(SaveFiles.FileText(file)), used);
+        }
+        byte[] bytes;
+        switch (damage)
+        {
+            case Damage.Truncated: bytes = good[..rng.Next(good.Length)]; break;
             case Damage.BitFlipped:
-                var flipped = (byte[])good.Clone();
-                for (int k = rng.Next(1, 4); k > 0; k--) flipped[rng.Next(flipped.Length)] ^= (byte)(1 << rng.Next(8));
-                return flipped;
-            case Damage.Empty: return Array.Empty<byte>();
+                bytes = (byte[])good.Clone();
+                for (int k = rng.Next(1, 4); k > 0; k--) bytes[rng.Next(bytes.Length)] ^= (byte)(1 << rng.Next(8));
+                break;
+            case Damage.Empty: bytes = Array.Empty<byte>(); break;
             case Damage.RandomBytes:
-                var random = new byte[rng.Next(1, 4096)];
-                rng.NextBytes(random);
-                return random;
-            case Damage.WrongShape: return SaveFiles.Scramble(WrongShapes[rng.Next(WrongShapes.Length)]);
+                bytes = new byte[rng.Next(1, 4096)];
+                rng.NextBytes(bytes);
+                break;
+            case Damage.WrongShape: bytes = SaveFiles.Scramble(WrongShapes[rng.Next(WrongShapes.Length)]); break;
             case Damage.Huge:
-                // Either megabytes of noise or a well-formed dictionary with a giant record text.
+                // Either a megabyte of noise or a well-formed dictionary over the size cap.
                 if (rng.Next(2) == 0)
                 {
-                    var noise = new byte[1 << 20];
-                    rng.NextBytes(noise);
-                    return noise;
+                    bytes = new byte[GameDataCtrl.MaxSaveBytes];
+                    rng.NextBytes(bytes);
                 }
-                return SaveFiles.Scramble("{\"_keys\":[\"gamedata\"],\"_values\":[\"" + new string('9', 1 << 20) + "\"]}");
-            case Damage.OtherDevice: return SaveFiles.Xor(Encoding.UTF8.GetBytes(SaveFiles.FileText(record)), "some-other-device-id");
+                else bytes = SaveFiles.Scramble("{\"_keys\":[\"gamedata\"],\"_values\":[\"" + new string('9', 1 << 20) + "\"]}");
+                break;
+            case Damage.OtherDevice: bytes = SaveFiles.Xor(Encoding.UTF8.GetBytes(SaveFiles.FileText(record)), "some-other-device-id"); break;
             default: throw new ArgumentOutOfRangeException(nameof(damage));
         }
+        return (bytes, Accepted(bytes));
     }
 
-    /// <summary>
-    /// The record a file holds when it is a valid save (a bit flip may turn a digit into another digit:
-    /// the format has no checksum, so such damage cannot be seen); null when it is not.
-    /// </summary>
-    private static string? Accepted(byte[]? bytes)
+    /// <summary>The record text a file holds as read, before any mending; null when it does not make a record.</summary>
+    private static string? Parsed(byte[] bytes)
     {
-        if (bytes is null) return null;
+        if (bytes.Length == 0 || bytes.Length > GameDataCtrl.MaxSaveBytes) return null;
         try
         {
             var text = new UTF8Encoding(false, true).GetString(SaveFiles.Xor(bytes, SaveFiles.DeviceId));
@@ -143,5 +195,23 @@ public class SaveFuzzTests
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// What a load makes of bytes damaged at random: a record with progress, mended into range (a bit flip may
+    /// turn a digit into another digit: the format has no checksum, so such damage cannot be seen); null when
+    /// the file must be refused.
+    /// </summary>
+    private static string? Accepted(byte[] bytes)
+    {
+        if (Parsed(bytes) is not { } text) return null;
+        var data = JsonText.Deserialize<GamePlayerData.PlayerData>(text);
+        if (data.level < 1) return null;
+        (data.chapter, data.level) = GamePlayerData.NearestLevel(data.chapter, data.level, Counts);
+        data.coin = Math.Max(0, data.coin);
+        data.undo = Math.Max(0, data.undo);
+        data.shuffle = Math.Max(0, data.shuffle);
+        data.hint = Math.Max(0, data.hint);
+        return JsonText.Serialize(data);
     }
 }

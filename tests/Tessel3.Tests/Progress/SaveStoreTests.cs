@@ -113,6 +113,31 @@ public class SaveStoreTests
         Assert.False(p.DataChanged);
     }
 
+    [Theory]
+    [InlineData("SaveToFile")]
+    [InlineData("EncryptBase64ToString")]
+    public void A_store_failure_logs_its_message_first_then_the_exception_with_its_stack(string failing)
+    {
+        using var dir = new TempFolder();
+        using var host = SaveFiles.Start(dir.Path, failOnError: false);
+        if (failing == "SaveToFile")
+        {
+            GamePlayerData.I.ResetPlayData();
+            Directory.CreateDirectory(dir.File(Main));   // a folder where the file should go: the move fails
+            GameDataCtrl.I.Save(true, true, true);
+        }
+        else GameDataCtrl.EncryptBase64ToString("not base64 !");
+
+        var lines = Assert.Single(host.TakeErrors()).Split(Environment.NewLine);
+        // the first line says what failed and ends with the exception's message, which the next line's type heads
+        int at = lines[1].IndexOf("Exception: ", StringComparison.Ordinal);
+        Assert.True(at > 0, lines[1]);
+        var message = lines[1][(at + "Exception: ".Length)..];
+        Assert.NotEqual("", message);
+        Assert.EndsWith(message, lines[0]);
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("at Tessel3.GameDataCtrl." + failing + "(", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deleting_the_main_file_restores_the_backup_state_on_the_next_start()
     {
@@ -184,14 +209,14 @@ public class SaveStoreTests
         SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)));
         GameDataCtrl.I.Load(true, true, true);
         Assert.Equal(8, GamePlayerData.I.GetLevel());
-        var errors = host.TakeErrors();
-        Assert.Contains(errors, e => e.Contains("\"qazwsx\" is damaged"));
-        Assert.Contains(errors, e => e.Contains("Restored"));
+        var error = Assert.Single(host.TakeErrors());
+        Assert.Contains("\"qazwsx\" is damaged", error);
+        Assert.Contains("using its backup \"_qazwsx\"", error);
 
         SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)), id: "another-device");
         GameDataCtrl.I.Load(true, true, true);
         Assert.Equal(0, GamePlayerData.I.GetLevel());
-        Assert.Contains(host.TakeErrors(), e => e.Contains("blank data"));
+        Assert.Contains("blank data", Assert.Single(host.TakeErrors()));
 
         // The start-up's save then moves the unreadable file to the backup name and writes a good one.
         GamePlayerData.I.ResetPlayData();

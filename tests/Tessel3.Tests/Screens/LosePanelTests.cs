@@ -56,7 +56,7 @@ public class LosePanelTests
         t.WaitForBoard();
         t.Tiles[0].GetComponent<TileInGame>()!.PlayerClick();
         t.Settle();
-        Assert.True(t.Pump(() => t.Sdk.rewardVideoCallBack is null, 10), "the video never paid");
+        Assert.True(t.Pump(() => t.Sdk.rewardVideoCallBack is null), "the video never paid");
         t.Settle();
 
         Assert.Single(t.Board.bar.chosenTile);
@@ -74,7 +74,7 @@ public class LosePanelTests
         t.Click("_Revive");
         t.Host.StepSeconds(1f);
 
-        Assert.Contains(SDKManager.NotReadyToast, t.Engine.Toasts.History);
+        Assert.Contains("The ad is not ready yet", t.Engine.Toasts.History);
         Assert.True(t.IsOpen(UConst.LosePanel));
         Assert.Equal(7, t.Board.bar.chosenTile.Count);
         Assert.True(t.Board.AlreadyLost);

@@ -30,9 +30,10 @@ public class MapScreenTests
         }
         Assert.Equal("0/60", map.StarTexts[0].Value);
 
-        // a locked card does not react
+        // a locked card opens nothing, and says what unlocks it
         t.Click("Chapter2");
         Assert.Same(map, t.Top);
+        Assert.Equal("Finish chapter 1 to unlock chapter 2", t.Engine.Toasts.History[^1]);
 
         t.ClickAndSettle("Chapter1");
         var grid = Assert.IsType<MainPanel>(t.Top);
@@ -49,6 +50,9 @@ public class MapScreenTests
             Assert.Equal("", b.idText!.Value);
             Assert.True(b.lockImage!.SceneObject.ActiveSelf);
         }
+        t.Click("Level5");
+        Assert.Same(grid, t.Top);
+        Assert.Equal("Win level 1 - 4 to unlock level 1 - 5", t.Engine.Toasts.History[^1]);
     }
 
     // levels of earlier chapters are never locked; the current chapter is open up to the player's level

@@ -42,6 +42,17 @@ public class PlayFlowTests
     }
 
     // Every way out of a level cleans the board up first: the old tiles are gone before the next screen opens.
+    /// <summary>Home from the pause screen asks first: nothing is given up until "leave" is pressed.</summary>
+    private static void ConfirmLeave(PlayScreenHost t)
+    {
+        t.Host.StepFrame();
+        Assert.NotNull(ConfirmDialog.Shown);
+        Assert.True(t.Board.IsPlaying());
+        Assert.True(t.IsOpen(UConst.PausePanel));
+        t.Click("OkButton");
+        Assert.Null(ConfirmDialog.Shown);
+    }
+
     [Theory]
     [InlineData("win", "_Replay", false)]
     [InlineData("win", "_Back", true)]
@@ -71,6 +82,8 @@ public class PlayFlowTests
         t.TimeCodes.Clear();
 
         t.Click(button);
+        // home from the pause screen asks first
+        if (button == "_Home" && screen == "pause") ConfirmLeave(t);
         if (!home) t.WaitForBoard();
 
         Assert.False(t.IsOpen(panel));
@@ -134,6 +147,7 @@ public class PlayFlowTests
         GameEventSystem.current.onTimeControl.Add(code => { if (code != 1) Note("time:" + code + Where()); return 0; });
 
         t.Click(button);
+        if (button == "_Home") ConfirmLeave(t);
 
         Assert.Equal(expected, string.Join(" ", journal));
         // the board is cleaned up before anything closes (the pause screen's continue keeps the level)

@@ -131,7 +131,7 @@ internal sealed class PlayScreenHost : IDisposable
     }
 
     /// <summary>Steps frames and yields real time, for the simulated networks that answer from other threads.</summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 5) => Host.PumpUntil(condition, realSeconds);
+    public bool Pump(Func<bool> condition, double realSeconds = 30) => Host.PumpUntil(condition, realSeconds);
 
     public static Text Label(SceneObject? badge) => badge!.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
 

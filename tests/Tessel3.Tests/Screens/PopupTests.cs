@@ -85,7 +85,7 @@ public class PopupTests
         Assert.Equal(1, clicks);
 
         var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("EmptyMenu")) lines.Add(line); });
+        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("EmptyMenu", StringComparison.Ordinal)) lines.Add(line); });
         CanvasManager.PushPanel(UConst.EmptyPanel, null);
         ui.Host.ClickUi("UnderButton");
         ui.Host.StepFrame();

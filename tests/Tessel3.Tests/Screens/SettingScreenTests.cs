@@ -83,15 +83,15 @@ public class SettingScreenTests
         using var t = new StartSceneHost(channel);
         t.ClickAndSettle("Setting");
         t.Click("btnYs");
-        Assert.Equal(privacy, t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(TestPaths.LegalPage(privacy), t.Engine.App.OpenedUrls[^1]);
         Assert.Equal(agreementShown, t.Engine.Find("btnYh") is not null);
         if (!agreementShown) return;
         t.Click("btnYh");
-        Assert.Equal(UConst.UserAgreementUrl_Brelm, t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(TestPaths.LegalPage(UConst.UserAgreementUrl_Brelm), t.Engine.App.OpenedUrls[^1]);
     }
 
     [Fact]
-    public void BackCoversTheScreenForOneFrameAndLeavesTheBackgroundHidden()
+    public void BackCoversTheScreenForOneFrameAndKeepsTheBackground()
     {
         using var t = new StartSceneHost();
         t.ClickAndSettle("Setting");
@@ -104,7 +104,7 @@ public class SettingScreenTests
         Assert.False(t.IsOpen(UConst.EmptyPanel));
         Assert.False(t.IsOpen(UConst.SettingPanel));
         Assert.Equal(UConst.StartPanel, t.Top?.UITemplateName);
-        Assert.False(t.BackgroundShown);
+        Assert.True(t.BackgroundShown);
     }
 
     [Fact]
@@ -125,9 +125,11 @@ public class SettingScreenTests
         Assert.Equal("Chinese", t.Engine.Prefs.GetString(UConst.Key_SystemLanguage));
         Assert.Equal("开始游戏", t.LabelOf("StartGame"));
         Assert.Equal("音乐", t.TextOf("Caption"));
-        // the shade marks the languages that are not current
-        Assert.False(t.Engine.Find("LangChinese")!.Find("Shade")!.ActiveSelf);
-        Assert.True(t.Engine.Find("LangEnglish")!.Find("Shade")!.ActiveSelf);
+        // the chapter name beneath follows the table too
+        Assert.Equal("阳光花园", t.TextOf("World"));
+        // the mark shows on the current language only
+        Assert.True(t.Engine.Find("LangChinese")!.Find("Selected")!.ActiveSelf);
+        Assert.False(t.Engine.Find("LangEnglish")!.Find("Selected")!.ActiveSelf);
 
         t.Click("LangChineseT");
         Assert.Equal("開始遊戲", t.LabelOf("StartGame"));

@@ -52,30 +52,27 @@ public class StartScreenTests
         Assert.False(t.BackgroundShown);
     }
 
-    // store and settings open over the start screen, which stays open; closing them does not bring the
-    // board's background back and does not re-initialize the start screen
+    // store and settings open over the start screen, which stays open with its backdrop; closing them does
+    // not re-initialize the start screen
     [Theory]
     [InlineData("Shop", UConst.StorePanel)]
     [InlineData("Coin", UConst.StorePanel)]
     [InlineData("Setting", UConst.SettingPanel)]
-    public void ReturningFromStoreOrSettingsLeavesTheBackgroundHidden(string button, string panel)
+    public void ReturningFromStoreOrSettingsKeepsTheBackground(string button, string panel)
     {
         using var t = new StartSceneHost();
         var start = t.Open<StartPanel>(UConst.StartPanel)!;
         t.ClickAndSettle(button);
         Assert.Equal(panel, t.Top?.UITemplateName);
         Assert.True(t.IsOpen(UConst.StartPanel));
-        Assert.False(t.BackgroundShown);
+        Assert.True(t.BackgroundShown);
 
         t.Lines.Clear();
         t.ClickAndSettle("Back");
         Assert.False(t.IsOpen(panel));
         Assert.Same(start, t.Top);
-        Assert.False(t.BackgroundShown);
-        Assert.DoesNotContain(t.Lines, l => l.StartsWith("chapter Id : "));
-
-        t.ReopenStart();
         Assert.True(t.BackgroundShown);
+        Assert.DoesNotContain(t.Lines, l => l.StartsWith("chapter Id : ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -104,7 +101,7 @@ public class StartScreenTests
         Assert.Equal(shown, t.Engine.Find("ageTip") is not null);
         if (!shown) return;
         t.Click("ageTip");
-        Assert.Equal(UConst.AgeTipUrl, t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(TestPaths.LegalPage(UConst.AgeTipUrl), t.Engine.App.OpenedUrls[^1]);
         Assert.True(t.IsOpen(UConst.StartPanel));
     }
 }

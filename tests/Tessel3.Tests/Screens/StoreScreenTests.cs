@@ -1,4 +1,5 @@
 using OlvaneEvent;
+using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -10,10 +11,10 @@ public class StoreScreenTests
 
     // a purchase needs the whole price: 100 coins buy one tool and leave 0, 99 buy nothing
     [Theory]
-    [InlineData(100, 1, 0, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(100, 2, 0, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(250, 3, 150, 2, StoreCoinPanel.BoughtMessage)]
-    [InlineData(99, 1, 99, 1, StoreCoinPanel.NoCoinsMessage)]
+    [InlineData(100, 1, 0, 2, "Purchase successful!")]
+    [InlineData(100, 2, 0, 2, "Purchase successful!")]
+    [InlineData(250, 3, 150, 2, "Purchase successful!")]
+    [InlineData(99, 1, 99, 1, "Not enough coins!")]
     public void BuyTakesOneHundredCoinsAndSavesAtOnce(int coins, int choice, int coinsAfter, int toolAfter, string message)
     {
         using var t = new StartSceneHost();
@@ -28,7 +29,7 @@ public class StoreScreenTests
             if (other != choice) Assert.Equal(1, Tools[other - 1](t.Player.mPlayerData));
         var saved = t.Saved();
         Assert.Equal((coinsAfter, toolAfter), (saved.coin, Tools[choice - 1](saved)));
-        Assert.Equal(coinsAfter.ToString(), store.coinPanel!.coins!.Value);
+        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), store.coinPanel!.coins!.Value);
 
         // the message rises over the store, which stays open beneath it
         var tip = Assert.IsType<TipPanel>(t.Top);
@@ -37,6 +38,22 @@ public class StoreScreenTests
         Assert.True(t.IsOpen(UConst.StorePanel));
         Assert.True(t.Host.StepUntil(() => !t.IsOpen(UConst.MessagePanel), 3f));
         Assert.Same(store, t.Top);
+    }
+
+    // the fixed messages keep their own text in the Chinese game and take the table's elsewhere
+    [Theory]
+    [InlineData(SystemLanguage.Chinese, 100, StoreCoinPanel.BoughtMessage)]
+    [InlineData(SystemLanguage.Chinese, 0, StoreCoinPanel.NoCoinsMessage)]
+    [InlineData(SystemLanguage.ChineseTraditional, 100, "購買成功!")]
+    [InlineData(SystemLanguage.English, 0, "Not enough coins!")]
+    public void MessagesFollowTheLanguage(SystemLanguage language, int coins, string message)
+    {
+        using var t = new StartSceneHost();
+        Tessel3.Localization.Instance.SetLanguage(language);
+        t.SetProgress(1, 1, coins);
+        t.ClickAndSettle("Shop");
+        t.Click("Buy1");
+        Assert.Equal(message, Assert.IsType<TipPanel>(t.Top).Message!.Value);
     }
 
     [Fact]
@@ -118,15 +135,5 @@ public class StoreScreenTests
         Assert.Equal("70", store.coinPanel.coins.Value);
     }
 
-    private static bool Pump(StartSceneHost t, Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            t.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool Pump(StartSceneHost t, Func<bool> condition) => t.Host.PumpUntil(condition);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessel3.UI;
 
 namespace Tessel3.Tests.Screens;
@@ -21,7 +22,7 @@ public class WinPanelTests
         var win = t.WinThree();
 
         Assert.Equal(Tessel3Util.GetRelativeLevel(world, level), win.Level);
-        Assert.Equal(coins.ToString(), win._Coin!.Value);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), win._Coin!.Value);
         Assert.Equal("3 Star", win._Star!.Value);
         Assert.All(win.Stars, s => Assert.True(s.ActiveSelf));
 
@@ -105,7 +106,7 @@ public class WinPanelTests
         t.Click("_Next");
         var message = t.Open<TipPanel>(UConst.MessagePanel);
         Assert.NotNull(message);
-        Assert.Equal(WinPanel.AllClearedMessage, message.Message!.Value);
+        Assert.Equal("Congratulations, all levels cleared!", message.Message!.Value);
         Assert.Equal(1.0f, message.dur);
         Assert.True(t.IsOpen(UConst.WinPanel));
         Assert.True(t.IsOpen(UConst.GamePlayPanel));

@@ -83,21 +83,40 @@ public class ConsentTests
         Assert.False(t.Engine.Prefs.HasKey(UConst.Key_Show_Privacy));
     }
 
-    [Fact]
-    public void NoticeCarriesTheGameNameAndItsLinksOpenThePages()
+    // the panel's language buttons switch notice, links and buttons; both links open their page in every language
+    [Theory]
+    [InlineData("LangChinese", "同意", "拒绝", PrivacyUI.PrivacyLink, PrivacyUI.UserAgreementLink, "zh-Hans")]
+    [InlineData("LangChineseT", "同意", "拒絕", "《隱私政策》", "《用戶協議》", "zh-Hant")]
+    [InlineData("LangEnglish", "Agree", "Decline", "Privacy Policy", "User Agreement", "en")]
+    public void NoticeFollowsTheLanguageAndItsLinksOpenThePages(string button, string agree, string refuse, string privacy,
+        string agreement, string folder)
     {
         using var t = WithConsentPanel();
         var panel = Panel(t)!;
         var notice = panel.hyperText!;
+        t.Host.ClickUi(button);
         Assert.Contains(Main.DisplayName, notice.text);
         Assert.DoesNotContain("GameName", notice.text);
-        Assert.Equal(new[] { PrivacyUI.PrivacyLink, PrivacyUI.UserAgreementLink }, notice.Links.Select(l => l.Entry.ClickStr));
-        Assert.Equal("同意", panel.okText!.Value);
-        Assert.Equal("拒绝", panel.cancelText!.Value);
+        Assert.Equal(new[] { privacy, agreement }, notice.Links.Select(l => l.Entry.ClickStr));
+        Assert.Equal((agree, refuse), (panel.okText!.Value, panel.cancelText!.Value));
 
-        t.Host.ClickUi("Link" + PrivacyUI.PrivacyLink);
-        t.Host.ClickUi("Link" + PrivacyUI.UserAgreementLink);
-        Assert.Equal(new[] { UConst.PrivacyUrl, UConst.UserAgreementUrl }, t.Engine.App.OpenedUrls);
+        t.Host.ClickUi("Link" + privacy);
+        t.Host.ClickUi("Link" + agreement);
+        Assert.Equal(new[] { UConst.PrivacyUrl, UConst.UserAgreementUrl }.Select(d => TestPaths.LegalPage(d, folder)), t.Engine.App.OpenedUrls);
         Assert.True(panel.IsShow());
+    }
+
+    [Fact]
+    public void RefusingLeavesThePanelUpAndSaysWhyInThePlayersLanguage()
+    {
+        using var t = WithConsentPanel();
+        t.Host.ClickUi("LangEnglish");
+        t.Host.ClickUi("PrivacyCancel");
+        Assert.True(Panel(t)!.IsShow());
+        Assert.False(t.Sdk.SdkInited);
+        Assert.StartsWith("The game's ads need your consent", t.Engine.Toasts.History[^1]);
+        t.Host.ClickUi("LangChinese");
+        t.Host.ClickUi("PrivacyCancel");
+        Assert.Equal(SDKManager.ConsentRefusedToast, t.Engine.Toasts.History[^1]);
     }
 }

@@ -59,7 +59,41 @@ public class MainTests
         Main.Instance.OpenPrivacyBrelm();
         Main.Instance.OpenUserAgreementBrelm();
         Main.Instance.OpenUserAgreement();
-        Assert.Equal(new[] { url, UConst.PrivacyUrl_Brelm, UConst.UserAgreementUrl_Brelm, UConst.UserAgreementUrl }, t.Engine.App.OpenedUrls);
+        Assert.Equal(new[] { url, UConst.PrivacyUrl_Brelm, UConst.UserAgreementUrl_Brelm, UConst.UserAgreementUrl }.Select(d => TestPaths.LegalPage(d)),
+            t.Engine.App.OpenedUrls);
+    }
+
+    // the documents ship in each language; the build may keep them on the web instead
+    [Theory]
+    [InlineData(SystemLanguage.English, null, "en")]
+    [InlineData(SystemLanguage.Chinese, null, "zh-Hans")]
+    [InlineData(SystemLanguage.ChineseTraditional, null, "zh-Hant")]
+    [InlineData(SystemLanguage.ChineseTraditional, "https://www.olvane.example/tessel3/", "zh-Hant")]
+    public void DocumentsOpenInTheCurrentLanguage(SystemLanguage language, string? baseUrl, string folder)
+    {
+        using var t = new AdTestHost(baseUrl is null ? null : new() { [LegalPages.BaseUrlSetting] = baseUrl });
+        Tessel3.Localization.Instance.SetLanguage(language);
+        Main.Instance.OpenUserAgreement();
+        var opened = t.Engine.App.OpenedUrls[^1];
+        if (baseUrl is not null) Assert.Equal(baseUrl + folder + "/" + UConst.UserAgreementUrl, opened);
+        else
+        {
+            Assert.Equal(TestPaths.LegalPage(UConst.UserAgreementUrl, folder), opened);
+            var page = File.ReadAllText(new Uri(opened).LocalPath);
+            Assert.Contains("lang=\"" + folder + "\"", page);
+        }
+    }
+
+    [Fact]
+    public void A_page_the_browser_cannot_open_is_told_to_the_player()
+    {
+        using var t = new AdTestHost();
+        t.Engine.App.Launcher = _ => false;
+        Main.Instance.OpenPrivacy();
+        t.Host.StepFrame();
+        Assert.Equal(new[] { Main.LinkFailedToast }, t.Engine.Toasts.History);
+        t.Host.StepFrame();
+        Assert.Single(t.Engine.Toasts.History);
     }
 
     [Fact]
@@ -87,7 +121,7 @@ public class MainTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoots = TestPaths.GameRoots });
         StartupSetup.RegisterLogoScene(host.Engine, "Next", 1f);
-        host.Engine.RegisterScene("Next", e => new SceneObject(e, "NextMarker"));
+        host.Engine.RegisterScene("Next", e => _ = new SceneObject(e, "NextMarker"));
         host.Engine.LoadSceneNow(StartupSetup.LogoScene);
         Assert.NotNull(host.Engine.Find("Logo")!.GetComponent<Image>()!.Sprite);
 

@@ -52,7 +52,7 @@ public class PrivacyHyperTextTests
         text.text = "一二三四《用户协议》";
         text.OnClick("《用户协议》", _ => clicks++);
 
-        var pieces = text.SceneObject.Children.Where(c => c.Name.StartsWith("Link")).ToList();
+        var pieces = text.SceneObject.Children.Where(c => c.Name.StartsWith("Link", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "Link《用户协议》", "Link《用户协议》+" }, pieces.Select(p => p.Name));
         Assert.Equal("《用", pieces[0].FindChild("Label")!.GetComponent<Text>()!.Value);
         host.ClickUi("Link《用户协议》");

@@ -67,7 +67,7 @@ public class CanvasManagerTests
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.True(second.SceneObject.ActiveSelf);
         Assert.Same(second, CanvasManager.IsSpecificPanelShown("A"));
-        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped")));
+        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped", StringComparison.Ordinal)));
 
         Assert.True(CanvasManager.ShowPanel("A"));
         Assert.False(CanvasManager.ShowPanel("A"));
@@ -133,7 +133,7 @@ public class CanvasManagerTests
         ui.Push("B");
         Assert.False(CanvasManager.OpenSelf(a, false)); // layer has others: false
         Assert.Equal(1, CanvasManager.GetUIPanelListCount(eUILayer.Menu));
-        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped")));
+        Assert.Equal(new[] { "popped:A" }, ui.Journal.Where(j => j.StartsWith("popped", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -197,10 +197,10 @@ public class CanvasManagerTests
     [InlineData("StartPanel", true)]
     [InlineData("MapPanel", false)]
     [InlineData("EmptyPanel", false)]
-    public void The_background_decoration_shows_only_with_the_start_screen(string name, bool shown)
+    public void The_background_decoration_shows_only_while_the_start_screen_is_open(string name, bool shown)
     {
         using var ui = new UiHost();
-        foreach (var n in new[] { "StartPanel", "MapPanel" }) ui.AddPanel(n);
+        foreach (var n in new[] { "StartPanel", "MapPanel", "EmptyPanel" }) ui.AddPanel(n);
         ui.AddPanel("Pop", eUILayer.Popup);
         var decoration = new SceneObject(ui.Engine, "BGTessel");
         decoration.SetActive(!shown);
@@ -208,11 +208,30 @@ public class CanvasManagerTests
 
         var panel = CanvasManager.PushPanel(name, null)!;
         Assert.Equal(shown, decoration.ActiveSelf);
+        ui.Push("Pop"); // a push on another layer leaves it alone
+        Assert.Equal(shown, decoration.ActiveSelf);
+        CanvasManager.OpenSelf(panel, false);
+        Assert.False(decoration.ActiveSelf);
+    }
 
-        CanvasManager.OpenSelf(panel, false); // closing leaves it alone
-        Assert.Equal(shown, decoration.ActiveSelf);
-        ui.Push("Pop"); // and so does a push on another layer
-        Assert.Equal(shown, decoration.ActiveSelf);
+    // the store and the settings open over the start screen: its backdrop stays under them and after them
+    [Fact]
+    public void The_decoration_stays_while_panels_open_and_close_over_the_start_screen()
+    {
+        using var ui = new UiHost();
+        foreach (var n in new[] { "StartPanel", "StorePanel", "EmptyPanel" }) ui.AddPanel(n);
+        var decoration = new SceneObject(ui.Engine, "BGTessel");
+        CanvasManager.BackgroundDecoration = () => decoration;
+        var start = ui.Push("StartPanel");
+        var store = ui.Push("StorePanel");
+        ui.Push("EmptyPanel");
+        Assert.True(decoration.ActiveSelf);
+        CanvasManager.ShowPanel("EmptyPanel");
+        CanvasManager.OpenSelf(store, false);
+        Assert.True(decoration.ActiveSelf);
+        CanvasManager.OpenSelf(start, false);
+        ui.Push("StorePanel"); // the play screen's store has no start screen beneath
+        Assert.False(decoration.ActiveSelf);
     }
 
     [Fact]

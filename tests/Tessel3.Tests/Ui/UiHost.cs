@@ -7,12 +7,12 @@ namespace Tessel3.Tests.Ui;
 /// <summary>A panel that writes its pushes, enables and starts into the host's journal.</summary>
 public sealed class TestPanel : BaseUIPanel
 {
-    public string Label = "";
-    public List<string>? Journal;
-    public List<object[]?> Inits = new();
-    public int Starts;
+    public string Label { get; set; } = "";
+    public List<string>? Journal { get; set; }
+    public List<object[]?> Inits { get; } = new();
+    public int Starts { get; private set; }
     /// <summary>State an InitUI does not reset, to see that a reused instance keeps it.</summary>
-    public int Scratch;
+    public int Scratch { get; set; }
 
     public eUILayer Layer { set => uiLayer = value; }
     public bool Destroyable { set => canDestroy = value; }

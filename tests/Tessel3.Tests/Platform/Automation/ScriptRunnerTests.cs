@@ -103,7 +103,7 @@ public class ScriptRunnerTests
             host.StepFrame();
         }
         Assert.Equal(before, counter.Value);
-        new SceneObject(host.Engine, "Late");
+        _ = new SceneObject(host.Engine, "Late");
         RunToEnd(host, script, target);
         Assert.True(script.Finished);
         Assert.Null(script.Failure);
@@ -119,7 +119,21 @@ public class ScriptRunnerTests
         host.FailOnError = false;
         var script = Parse(text);
         RunToEnd(host, script, new Target(host));
-        Assert.Equal("tessel3: " + failure, script.Failure);
+        Assert.StartsWith("tessel3: " + failure, script.Failure);
+    }
+
+    [Fact]
+    public void A_click_ui_name_that_matches_nothing_lists_the_names_that_take_clicks()
+    {
+        using var host = DemoHost();
+        host.FailOnError = false;
+        var script = Parse("click-ui DemoButon");
+        RunToEnd(host, script, new Target(host));
+        var names = script.Failure!.Split("the ones that take clicks now: ")[1].Split(", ");
+        Assert.Contains("DemoButton", names);
+        // the top bar and the coin icon draw but let clicks through, so they are no place to click
+        Assert.DoesNotContain("TopBar", names);
+        Assert.DoesNotContain("CoinIcon", names);
     }
 
     [Theory]
@@ -240,6 +254,28 @@ public class ScriptRunnerTests
         script.BeforeFrame(new Target(host));
         while (script.NextFrameTime() is { } t) back.Add(t);
         Assert.Equal(times, back);
+    }
+
+    [Fact]
+    public void A_script_is_read_through_a_link_and_an_empty_one_is_refused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessel3-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "real.txt"), "\uFEFFframes 2\nquit\n");
+            File.CreateSymbolicLink(Path.Combine(dir, "link.txt"), Path.Combine(dir, "real.txt"));
+            var (runner, error) = ScriptRunner.Load(Path.Combine(dir, "link.txt"));
+            Assert.Null(error);
+            Assert.Equal(new[] { "frames", "quit" }, runner!.Commands.Select(c => c.Verb));
+
+            File.WriteAllText(Path.Combine(dir, "empty.txt"), "");
+            Assert.Contains("it is empty", ScriptRunner.Load(Path.Combine(dir, "empty.txt")).Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public class HostOptionsTests
     [InlineData("--tools=yes", "--tools takes no value")]
     [InlineData("--headless=no", "--headless takes no value")]
     [InlineData("--data-dir --seed 3", "--data-dir needs a value, got the option '--seed'")]
+    [InlineData("--data-dir --frames 60", "--data-dir needs a value, got the option '--frames'")]
     [InlineData("--seed=", "--seed needs a whole number, got ''")]
     [InlineData("--save-soak", "--save-soak needs a value")]
     [InlineData("--channel   ", "--channel needs a value")]

@@ -1,6 +1,6 @@
 using Tessel3.Platform;
 
-namespace Tessel3.Tests.Platform;
+namespace Tessel3.Tests.Platform.Input;
 
 public class InputRouterTests
 {

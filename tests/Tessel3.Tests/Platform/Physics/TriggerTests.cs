@@ -65,7 +65,80 @@ public class TriggerTests
         Assert.DoesNotContain(c.Reports, r => r.Contains(" a "));
         c.SceneObject.GetComponent<TriggerBox>()!.Size = new Vector2(2.5f, 2.5f);
         host.StepFrame();
-        Assert.Contains(c.Reports, r => r.StartsWith("begin a"));
+        Assert.Contains(c.Reports, r => r.StartsWith("begin a", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_grandparent_scaling_up_grows_the_box_and_boxes_that_move_together_report_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var grand = new SceneObject("grand");
+        grand.Transform.Position = new Vector3(1.2f, 0, 0);
+        var holder = new SceneObject("holder", grand);
+        var b = Tile("b", 1.2f, 0, 2);
+        var c = Tile("c", -1.2f, 0, 3);
+        b.SceneObject.SetParent(holder);
+        host.StepFrames(2);
+        Assert.Empty(a.Reports);
+
+        // c moves first, then b's grandparent: still b is looked at before c, as it was made first
+        c.Transform.Position = new Vector3(-0.5f, 0, 0);
+        grand.Transform.LocalScale = new Vector3(3, 3, 1);   // b, at the grandparent's centre, is three units wide
+        host.StepFrame();
+        Assert.Equal(new[] { "begin b f3 order 1/2", "begin c f3 order 1/3" }, a.Reports);
+        Assert.True(host.Engine.Physics.AreOverlapping(b.SceneObject.GetComponent<TriggerBox>()!, c.SceneObject.GetComponent<TriggerBox>()!));
+    }
+
+    /// <summary>Steps away from any box it comes to overlap.</summary>
+    private sealed class Shy : Component
+    {
+        public readonly List<string> Reports = new();
+        protected override void OnTriggerBegin(TriggerBox other)
+        {
+            Reports.Add($"begin {other.Name} f{Engine.Time.FrameCount}");
+            Transform.Position += new Vector3(5, 0, 0);
+        }
+        protected override void OnTriggerEnd(TriggerBox other) => Reports.Add($"end {other.Name} f{Engine.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_move_made_by_a_report_handler_is_seen_by_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        Tile("a", 0, 0, 1);
+        var shy = Tile("shy", 0.5f, 0, 2).SceneObject.AddComponent<Shy>();
+        host.StepFrame();
+        Assert.Equal(new[] { "begin a f1" }, shy.Reports);
+        host.StepFrame();
+        Assert.Equal(new[] { "begin a f1", "end a f2" }, shy.Reports);
+        host.StepFrames(2);
+        Assert.Equal(2, shy.Reports.Count);
+    }
+
+    [Fact]
+    public void A_box_off_while_its_parent_moves_reports_from_where_it_stands_when_back_on()
+    {
+        using var host = new HeadlessHost();
+        var a = Tile("a", 0, 0, 1);
+        var holder = new SceneObject("holder");
+        var b = Tile("b", 5, 0, 2);
+        b.SceneObject.SetParent(holder);
+        host.StepFrame();
+        var box = b.SceneObject.GetComponent<TriggerBox>()!;
+        box.Enabled = false;
+        holder.Transform.Position = new Vector3(-4.5f, 0, 0);
+        host.StepFrame();
+        holder.Transform.Position = new Vector3(-10f, 0, 0);
+        holder.Transform.Position = new Vector3(-4.6f, 0, 0);
+        host.StepFrame();
+        Assert.Empty(a.Reports);
+        box.Enabled = true;
+        host.StepFrame();
+        Assert.Equal(new[] { "begin b f4 order 1/2" }, a.Reports);
+        holder.Transform.Position = new Vector3(0, 0, 0);
+        host.StepFrame();
+        Assert.Equal("end b f5 order 1/2", a.Reports[^1]);
     }
 
     [Fact]
@@ -184,6 +257,47 @@ public class TriggerTests
                 boxes[i] = new Aabb(boxes[i].MinX + dx, boxes[i].MinY + dy, boxes[i].MaxX + dx, boxes[i].MaxY + dy);
             }
         }
+        static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
+    }
+
+    [Fact]
+    public void Grid_takes_boxes_far_out_or_not_finite_in_bounded_time_and_keeps_the_pairs()
+    {
+        var boxes = new[]
+        {
+            new Aabb(1e13f, 0, 1e13f, 1e13f),               // a level coordinate of about 1e13
+            new Aabb(5000, 0, 5001, 1),                     // far out, two overlapping, one apart in the same edge cell
+            new Aabb(5000.5f, 0.5f, 5001.5f, 1.5f),
+            new Aabb(6000, 0, 6001, 1),
+            new Aabb(-1e13f, -1e13f, 1e13f, 1e13f),         // covers everything
+            new Aabb(float.NaN, 0, 1, 1),
+            new Aabb(0, 0, float.PositiveInfinity, 1),
+            new Aabb(0.5f, 0.5f, 1.5f, 1.5f),
+        };
+        var grid = new GridBroadPhase();
+        var live = new HashSet<(int, int)>();
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                for (int round = 0; round < 3; round++)
+                {
+                    var began = new List<(int, int)>();
+                    var ended = new List<(int, int)>();
+                    grid.Update(boxes, began, ended);
+                    foreach (var p in ended) live.Remove(Sorted(p));
+                    foreach (var p in began) live.Add(Sorted(p));
+                    Assert.Equal(AllPairs(boxes), live.OrderBy(x => x));
+                    // the far boxes come home, one by one
+                    boxes[round + 1] = new Aabb(round, 0, round + 1, 1);
+                }
+            }
+            catch (Exception ex) { failure = ex; }
+        }) { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(20)), "the grid did not finish");
+        Assert.Null(failure);
         static (int, int) Sorted((int, int) p) => p.Item1 < p.Item2 ? p : (p.Item2, p.Item1);
     }
 

@@ -82,6 +82,20 @@ public class RoutineTests
         Assert.Equal(expectedFrame, resumed);
     }
 
+    [Theory]
+    [InlineData(5, "System.Int32")]
+    [InlineData("soon", "System.String")]
+    public void A_yielded_value_that_is_no_wait_is_logged_and_waits_one_frame(object value, string typeName)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.1f, FailOnError = false });
+        var r = new SceneObject("runner").AddComponent<Runner>();
+        r.StartRoutine(r.Sequence(value));
+        host.StepFrame();
+        Assert.Equal(new[] { 0, 1 }, r.ResumedAt);
+        var error = Assert.Single(host.Errors);
+        Assert.Equal($"Routine Sequence of Runner on 'runner' yielded a {typeName}, which is not a wait; it waits one frame.", error);
+    }
+
     [Fact]
     public void A_routine_waiting_for_a_routine_it_started_goes_on_in_the_frame_that_one_ends()
     {

@@ -51,10 +51,31 @@ public class ServiceTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    [InlineData("huge")]
+    public void A_pipe_link_or_huge_file_at_the_preferences_name_gives_defaults_without_being_opened(string kind)
+    {
+        using var dir = new Tessel3.Tests.Progress.TempFolder();
+        var file = dir.File("prefs.json");
+        if (kind == "pipe") Tessel3.Tests.Progress.SaveFiles.MakeFifo(file);
+        if (kind == "link") File.CreateSymbolicLink(file, "/dev/zero");
+        if (kind == "huge") File.WriteAllText(file, "{\"MusicKey\":2," + new string(' ', RegularFile.DefaultMaxBytes) + "}");
+        var errors = new List<string>();
+        using var sink = Log.AddSink((l, s) => { if (l == LogLevel.Error) errors.Add(s); });
+        PreferenceStore? prefs = null;
+        var open = new Thread(() => prefs = new PreferenceStore(file)) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(10)), "reading the preferences blocked");
+        Assert.Equal(1, prefs!.GetInt("MusicKey", 1));
+        Assert.Contains(errors, e => e.Contains("damaged"));
+    }
+
     private sealed class Record
     {
         public int level = 1;
-        public int coin = 0;
+        public int coin = 2;
         public List<int>? stars = new() { 0 };
         public string name = "a\"b";
     }
@@ -62,7 +83,7 @@ public class ServiceTests
     [Fact]
     public void Json_is_compact_in_declaration_order_with_quotes_escaped()
     {
-        Assert.Equal("{\"level\":1,\"coin\":0,\"stars\":[0],\"name\":\"a\\\"b\"}", JsonText.Serialize(new Record()));
+        Assert.Equal("{\"level\":1,\"coin\":2,\"stars\":[0],\"name\":\"a\\\"b\"}", JsonText.Serialize(new Record()));
         var back = JsonText.Deserialize<Record>("{\"coin\":5}");
         Assert.Equal((1, 5), (back.level, back.coin));
         Assert.Throws<System.Text.Json.JsonException>(() => JsonText.Deserialize<Record>("{\"coin\":"));

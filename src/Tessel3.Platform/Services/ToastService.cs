@@ -1,7 +1,7 @@
 namespace Tessel3.Platform;
 
 /// <summary>Short messages that the window shows for a moment.</summary>
-public sealed class ToastQueue
+public sealed class ToastService
 {
     public sealed record Toast(string Text, float Duration)
     {
@@ -11,7 +11,7 @@ public sealed class ToastQueue
     private readonly List<Toast> _active = new();
     private readonly List<string> _history = new();
 
-    internal ToastQueue(Engine engine) { _ = engine; }
+    internal ToastService(Engine engine) { _ = engine; }
 
     public IReadOnlyList<Toast> Active => _active;
     /// <summary>Every toast shown in this run, for tests and logs.</summary>

@@ -5,7 +5,7 @@ namespace Tessel3.Platform;
 /// <summary>
 /// Reports posted from any thread, run later on the game thread when <see cref="Drain"/> is called.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _pending = new();
     // reports due at a time of the game's unscaled clock, in the order posted; game thread only

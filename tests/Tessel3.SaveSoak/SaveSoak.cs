@@ -1,13 +1,24 @@
 using Tessel3.Platform;
 
-namespace Tessel3;
+namespace Tessel3.SaveSoak;
 
 /// <summary>
 /// Endless save loop for the crash test: loads the record, then adds one coin and saves, forever, printing
 /// "saved N" after each save has returned. The test kills it at random moments.
+/// Usage: Tessel3.SaveSoak DATA_DIR DEVICE_ID
 /// </summary>
 public static class SaveSoak
 {
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: Tessel3.SaveSoak DATA_DIR DEVICE_ID");
+            return 2;
+        }
+        return Run(args[0], args[1]);
+    }
+
     public static int Run(string dataDir, string deviceId)
     {
         Log.WriteToConsole = false;
