@@ -15,6 +15,9 @@ public sealed class BoardFocus : Component
 {
     private BoardManager? _board;
     private SceneObject[]? _level;
+    // the level's tile components, beside its tiles, so the checks of each frame look nothing up
+    private TileInGame?[] _parts = Array.Empty<TileInGame?>();
+    private SceneObject[]? _partsOf;
     private SceneObject? _tile;
     private SceneObject? _followed;
     private Vector2? _place;
@@ -56,11 +59,13 @@ public sealed class BoardFocus : Component
         if (!SceneObject.IsAlive(tile) || tile!.GetComponent<TileInGame>() is not { selected: false } t) return false;
         var tiles = Board.gameTiles;
         if (tiles is null) return false;
+        var parts = Parts(tiles);
         var box = LevelPlayTemplates.TileBoxSize;
         int order = BoardOrder(t);
-        foreach (var o in tiles)
+        for (int i = 0; i < parts.Length; i++)
         {
-            if (ReferenceEquals(o, tile) || !SceneObject.IsAlive(o) || o.GetComponent<TileInGame>() is not { selected: false } other) continue;
+            var other = parts[i];
+            if (other is null || ReferenceEquals(other, t) || other.IsDestroyed || other.selected) continue;
             // interiors must meet: tiles that only touch do not cover, as with the trigger boxes
             if (BoardOrder(other) > order && MathF.Abs(other.originX - t.originX) < box.X && MathF.Abs(other.originY - t.originY) < box.Y)
                 return false;
@@ -155,15 +160,29 @@ public sealed class BoardFocus : Component
         _place = PlaceOf(next);
     }
 
+    /// <summary>The tile components of the level, looked up once per level.</summary>
+    private TileInGame?[] Parts(SceneObject[] tiles)
+    {
+        if (_parts.Length != tiles.Length || !ReferenceEquals(tiles, _partsOf))
+        {
+            _parts = new TileInGame?[tiles.Length];
+            for (int i = 0; i < tiles.Length; i++) _parts[i] = tiles[i]?.GetComponent<TileInGame>();
+            _partsOf = tiles;
+        }
+        return _parts;
+    }
+
     /// <summary>A tile flying home after an undo takes the focus, once, as it sets off.</summary>
     private void FollowUndo(SceneObject[] tiles)
     {
         if (_followed is not null && (!SceneObject.IsAlive(_followed) || _followed.GetComponent<TileInGame>() is not { undoMoving: true }))
             _followed = null;
         if (_followed is not null) return;
-        foreach (var o in tiles)
+        var parts = Parts(tiles);
+        for (int i = 0; i < parts.Length; i++)
         {
-            if (!SceneObject.IsAlive(o) || o.GetComponent<TileInGame>() is not { undoMoving: true, selected: false }) continue;
+            if (parts[i] is not { IsDestroyed: false, undoMoving: true, selected: false } part) continue;
+            var o = part.SceneObject;
             _followed = o;
             if (IsFree(o))
             {

@@ -106,8 +106,13 @@ public sealed class KeyboardFocus : Component
     protected override void LateUpdate()
     {
         FollowGameCanvas();
-        Settle();
-        PlaceRing();
+        // while the pointer is in use the ring is away: the focus is settled again at the next key
+        if (!_shown)
+        {
+            _ring.Enabled = false;
+            return;
+        }
+        PlaceRing(Settle());
     }
 
     /// <summary>Presses the focused target: taps its tile, or clicks its button.</summary>
@@ -177,9 +182,11 @@ public sealed class KeyboardFocus : Component
     /// over while other targets are open, gives way to the screen's own focus (the last one it had, else its
     /// default). Under a cover that leaves nothing open the focus waits where it is.
     /// </summary>
-    private void Settle()
+    private bool Settle()
     {
-        if (Board is { } board && board.Current is not null && board.Levels != _levels)
+        var board = Board;
+        var tile = board?.Current;
+        if (board is not null && tile is not null && board.Levels != _levels)
         {
             // a level opens: the focus goes to its board, whatever screens came before
             _levels = board.Levels;
@@ -187,25 +194,29 @@ public sealed class KeyboardFocus : Component
             _button = null;
             _onBoard = false;
         }
-        bool alive = _onBoard ? Board?.Current is not null : _button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true };
-        if (alive && IsOpen()) return;
+        bool alive = _onBoard ? tile is not null : _button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true };
+        if (alive && IsOpen(tile)) return true;
         var targets = Targets();
-        if (alive && targets.Count == 0) return;
+        if (alive && targets.Count == 0) return false;
         if (alive)
         {
             // something lies over the focus: remember it for when that goes
-            _covered.Remove(_onBoard ? Board! : _button!);
-            _covered.Add(_onBoard ? Board! : _button!);
+            _covered.Remove(_onBoard ? board! : _button!);
+            _covered.Add(_onBoard ? board! : _button!);
         }
         Choose(targets);
+        // what is chosen is open: it came from the targets
+        return _onBoard || _button is not null;
     }
 
     /// <summary>The focus is on something a click could reach now.</summary>
-    private bool IsOpen()
+    private bool IsOpen() => IsOpen(_onBoard ? Board?.Current : null);
+
+    private bool IsOpen(SceneObject? tile)
     {
         // a tile in flight (home after an undo, or in the shuffle) keeps the focus until it lands
         if (_onBoard)
-            return Board?.Current is { } tile && (Moving(tile) || (TileBox(tile) is { } box && OnCanvas(box) && NothingOver(box)));
+            return tile is not null && (Moving(tile) || (TileBox(tile) is { } box && OnCanvas(box) && NothingOver(box)));
         return _button is not null && Locate(_button) is { } rect && Reachable(_button, rect);
     }
 
@@ -335,10 +346,10 @@ public sealed class KeyboardFocus : Component
 
     // ---- the ring ---------------------------------------------------------------------
 
-    private void PlaceRing()
+    private void PlaceRing(bool open)
     {
         Box? at = null;
-        if (_shown && IsOpen())
+        if (open)
             at = _onBoard ? (Board?.Current is { } tile && !Moving(tile) ? TileBox(tile) : null) : _button is not null ? Locate(_button) : null;
         _ring.Enabled = at is not null;
         if (at is not { } box) return;
