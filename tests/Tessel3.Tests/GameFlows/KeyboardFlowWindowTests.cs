@@ -109,6 +109,10 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         var replay = WindowRun.RunPlain(w.Dir, "--headless", "--replay", recording);
         Assert.True(replay.ExitCode == 0, replay.Output);
         Assert.Equal(outcomes, replay.Output.Split('\n').Select(l => l.Trim()).Where(l => OutcomeLine().IsMatch(l)));
+        // and in the window again, at the recorded pace
+        var again = WindowRun.Run(w.Dir, TimeSpan.FromSeconds(120), "--replay", recording);
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.Equal(outcomes, again.Output.Split('\n').Select(l => l.Trim()).Where(l => OutcomeLine().IsMatch(l)));
     }
 
     /// <summary>The ring's bright yellow in the band just around the rectangle, and little of it inside.</summary>

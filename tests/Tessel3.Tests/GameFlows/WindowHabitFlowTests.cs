@@ -73,6 +73,34 @@ public sealed class WindowHabitFlowTests(ITestOutputHelper output)
         Assert.Equal((600, 880), Size(w, "windowed.png"));
     }
 
+    [Fact]
+    public void Losing_the_focus_during_a_level_opens_the_pause_screen_in_the_window()
+    {
+        using var x = XDisplay.Start(output);
+        if (x is null) return;
+        using var w = new FlowWindow(output, "focus");
+        File.WriteAllText(Path.Combine(w.Dir, "focus.txt"),
+            "wait-for _Pause 20\nwait 1\nscreenshot playing.png\nwait-for _Continue 10\nframes 5\nscreenshot paused.png\nwait 1\nquit\n");
+        using var game = x.StartGame(w.Dir, "--data-dir", w.DataDir, "--seed", "2", "--level", "1", "--size", "540x960", "--script", "focus.txt");
+        game.WaitForLine("screenshot: " + Path.Combine(w.Dir, "playing.png"));
+        var window = x.Window("Tessel 3")!;
+        Assert.Equal(window, x.Tool("xdotool", "getwindowfocus").Output.Trim());
+        // the focus goes to the root window, as when the player clicks another program
+        var root = x.Tool("xdotool", "search", "--maxdepth", "0", "--name", "").Output.Split('\n')[0].Trim();
+        Assert.Equal(0, x.Tool("xdotool", "windowfocus", "--sync", root).Code);
+        game.WaitForLine("screenshot: " + Path.Combine(w.Dir, "paused.png"), 20);
+        Assert.Equal(0, x.Tool("xdotool", "windowfocus", "--sync", window).Code);
+        Assert.Equal(0, game.WaitForExit());
+        var lines = game.Lines;
+        int paused = Array.IndexOf(lines, "application paused");
+        Assert.True(paused > Array.FindIndex(lines, l => l.EndsWith("playing.png", StringComparison.Ordinal)), game.Output);
+        Assert.Contains("application resumed", lines.Skip(paused));
+        // the level waits behind the pause screen
+        var playing = PngPixels.Read(Path.Combine(w.Dir, "playing.png"));
+        var pausedShot = PngPixels.Read(Path.Combine(w.Dir, "paused.png"));
+        Assert.True(ShotCheck.Changed(playing, pausedShot, new PixelRect(120, 300, 420, 700)) > 0.5f, "the pause screen did not come over the board");
+    }
+
     private static (int, int) Size(FlowWindow w, string file)
     {
         var png = PngPixels.Read(Path.Combine(w.Dir, file));
