@@ -124,6 +124,20 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_question_starts_on_the_answer_that_changes_nothing()
+    {
+        using var f = new GameFlow(3);
+        f.WaitFor("PrivacyOK", 5);
+        f.Frames(2);
+        Press(f, Key.Enter);
+        Press(f, Key.Escape, frames: 3);
+        Assert.Equal("CancelButton", Focus(f).FocusedButton?.Name);
+        Press(f, Key.Enter, frames: 3);
+        Assert.False(f.Engine.App.QuitRequested);
+        Assert.Equal("StartGame", Focus(f).FocusedButton?.Name);
+    }
+
+    [Fact]
     public void After_the_pointer_the_ring_hides_and_the_next_key_only_shows_it()
     {
         using var f = ToLevelOne();
