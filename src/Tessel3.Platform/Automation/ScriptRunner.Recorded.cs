@@ -174,15 +174,13 @@ public sealed partial class ScriptRunner
         }
         if (expected.Value != value)
         {
-            Depart(expected.Line, frame, $"{Describe(key, expected.Value)} was recorded, now {Quote(key, value)}");
+            Depart(expected.Line, frame, $"{Describe(key, expected.Value)} was recorded, now '{value}'");
             return;
         }
         expected.Met = true;
     }
 
     private static string Describe(string key, string value) => key == RunFacts.ResultKey ? $"result '{value}'" : $"{key} '{value}'";
-
-    private static string Quote(string key, string value) => key == RunFacts.ResultKey ? $"'{value}'" : $"'{value}'";
 
     /// <summary>Stops the run where it parts from the recording, naming the line and the input before it.</summary>
     private void Depart(int line, int frame, string why)
