@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -76,6 +77,14 @@ public sealed class DesktopHost : IScriptTarget
             || _options.Demo || _options.BenchFrames is not null;
         if (!automated) Log.ConsoleFilter = ConsoleLine;
         if (!OpenWindow()) return 1;
+        if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null)
+        {
+            // the plain scene alone: what a bare raylib program costs, from its cold start on
+            var alone = BaselineScene.Run(_options.DemoTiles, plainFrames, LogFirstFrame);
+            FrameTimer.ReportBaseline(_options.DemoTiles, alone);
+            Raylib.CloseWindow();
+            return 0;
+        }
 
         Engine = new Engine(MakeServices(dataFolder));
         _poller = new InputPoller(Engine.Input);
@@ -237,7 +246,7 @@ public sealed class DesktopHost : IScriptTarget
     /// <summary>Frames until the window closes, the game quits, the script ends or the frames run out; the exit code.</summary>
     private int RunFrames(ScriptRunner? script, Drawing drawing)
     {
-        var bench = _options.BenchFrames is { } n ? new FrameTimer(n) : null;
+        using var bench = _options.BenchFrames is { } n ? new FrameTimer(n, _options.BenchBaseline) : null;
         _lastFrame = _nextFrame = _clock.Elapsed.TotalSeconds;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
@@ -252,12 +261,20 @@ public sealed class DesktopHost : IScriptTarget
             frame++;
             bool lastFrame = _options.Frames is { } limit && frame >= limit;
             double work = StepAndDraw(dt, lastFrame, drawing);
-            if (bench is not null && bench.Add(work, drawing.World.SpritesDrawn, drawing.Ui.GraphicsDrawn)) break;
+            if (frame == 1) LogFirstFrame();
+            if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn)) break;
             if (lastFrame) break;
         }
         if (script is { Failure: null, Finished: false } && _options.Frames is not null)
             Log.Info("The script was not finished when the frames ran out.");
-        return 0;
+        return bench is null || bench.Report(drawing.Ui.GraphicsDrawn) ? 0 : 1;
+    }
+
+    /// <summary>The cold start as a player sees it: from the process's start to the first frame on screen.</summary>
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms"));
     }
 
     /// <summary>
@@ -316,6 +333,7 @@ public sealed class DesktopHost : IScriptTarget
         foreach (var path in _screenshots) WriteScreenshot(path);
         _screenshots.Clear();
         Raylib.EndDrawing();
+        drawing.EndFrame();
         _poller.Sample();
         Engine.EndFrame();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -17,25 +17,33 @@ internal sealed class Drawing : IDisposable
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
 
-    /// <summary>Loads the bundled font with the characters of the language tables; the UI model measures text with it.</summary>
+    /// <summary>
+    /// Opens the bundled font (the UI model measures text with it at once) and has the glyphs of the language
+    /// tables drawn on a worker meanwhile, so that the first frame waits for none of them.
+    /// </summary>
     public static Drawing Open(ResourceStore resources)
     {
         var font = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "resources", "Font", "wqy-microhei.ttf"));
-        PrimeFont(font, resources);
+        font.Prefetch(TextsToCome(resources));
         TextMetrics.FontAdvance = cp => font.Advance(cp, 1f);
         return new Drawing(new TextureCache(), font);
     }
 
-    /// <summary>Bakes the characters of the language tables up front, so the first screens need no re-bake.</summary>
-    private static void PrimeFont(FontAtlas font, ResourceStore resources)
+    /// <summary>Printable ASCII, then the language tables.</summary>
+    private static IEnumerable<string> TextsToCome(ResourceStore resources)
     {
+        yield return new string(Enumerable.Range(33, 94).Select(c => (char)c).ToArray());
         foreach (var file in resources.ListFiles("lang", ".txt"))
         {
-            try { font.Want(File.ReadAllText(file)); }
-            catch (IOException) { }
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (IOException) { continue; }
+            yield return text;
         }
-        font.Commit();
     }
+
+    /// <summary>After each frame is drawn: frees what is no longer drawn.</summary>
+    public void EndFrame() => _textures.EndFrame();
 
     /// <summary>Before the window closes: the textures and the font belong to its graphics context.</summary>
     public void Dispose()

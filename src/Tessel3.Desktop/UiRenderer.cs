@@ -17,7 +17,6 @@ internal sealed class UiRenderer
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly Dictionary<(string, int, int, int, bool, bool), TextLayout> _layouts = new();
-    private int _layoutGeneration = -1;
     private Button? _hovered;
     private double _hoverSince;
 
@@ -41,11 +40,8 @@ internal sealed class UiRenderer
         foreach (var toast in engine.Toasts.Active) _font.Want(toast.Text);
         if (tooltip is not null) _font.Want(tooltip.Tooltip!);
         _font.Commit();
-        if (_layoutGeneration != _font.Generation || _layouts.Count > 4000)
-        {
-            _layouts.Clear();
-            _layoutGeneration = _font.Generation;
-        }
+        // layouts depend on the font's metrics only, never on which glyphs are on its pages
+        if (_layouts.Count > 4000) _layouts.Clear();
 
         GraphicsDrawn = 0;
         int screenH = engine.Screen.Height;
@@ -84,22 +80,25 @@ internal sealed class UiRenderer
             return;
         }
         var sprite = image.Sprite;
-        if (!_textures.TryGet(sprite, out var texture)) return;
         if (image.Type == ImageType.Sliced && sprite.HasBorder)
         {
-            // Borders are in sprite pixels at canvas scale; raylib draws them at source size, so draw
-            // in canvas units under a scaling matrix.
+            if (!_textures.TryGet(sprite, sprite.Width * scale, sprite.Height * scale, out var sliced, out var region)) return;
+            // Borders are in sprite pixels at canvas scale; raylib draws them at texture size, so draw in the
+            // texture's units under a scaling matrix (a resized copy has its borders resized with it).
+            float k = region.Width / Math.Max(1, sprite.Width);
             var (left, bottom, right, top) = sprite.Border;
             var info = new NPatchInfo
             {
-                Source = new Rectangle(0, 0, texture.Width, texture.Height),
-                Left = left, Top = top, Right = right, Bottom = bottom,
+                Source = region,
+                Left = (int)MathF.Round(left * k), Top = (int)MathF.Round(top * k),
+                Right = (int)MathF.Round(right * k), Bottom = (int)MathF.Round(bottom * k),
                 Layout = NPatchLayout.NinePatch,
             };
+            float unit = scale / k;
             Rlgl.PushMatrix();
             Rlgl.Translatef(rect.X, rect.Y, 0);
-            Rlgl.Scalef(scale, scale, 1);
-            Raylib.DrawTextureNPatch(texture, info, new Rectangle(0, 0, rect.Width / scale, rect.Height / scale), Vector2.Zero, 0, tint);
+            Rlgl.Scalef(unit, unit, 1);
+            Raylib.DrawTextureNPatch(sliced, info, new Rectangle(0, 0, rect.Width / unit, rect.Height / unit), Vector2.Zero, 0, tint);
             Rlgl.PopMatrix();
             return;
         }
@@ -111,7 +110,8 @@ internal sealed class UiRenderer
             if (w / h > aspect) w = h * aspect; else h = w / aspect;
             dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, tint);
+        if (!_textures.TryGet(sprite, dest.Width, dest.Height, out var texture, out var source)) return;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
     }
 
     private void DrawText(Text text, Rectangle rect, float scale, Color colour)

@@ -32,22 +32,36 @@ internal sealed class WorldRenderer
             if (r.Enabled && r.Sprite is not null && r.Color.A > 0) _drawList.Add(r);
         _drawList.Sort(ByOrder);
 
+        bool blending = true;
         foreach (var r in _drawList)
         {
             var sprite = r.Sprite!;
-            if (!_textures.TryGet(sprite, out var texture)) continue;
             var t = r.Transform;
             var scale = t.LossyScale;
             float w = sprite.WorldWidth * MathF.Abs(scale.X) * pixelsPerUnit;
             float h = sprite.WorldHeight * MathF.Abs(scale.Y) * pixelsPerUnit;
             if (w <= 0 || h <= 0) continue;
+            if (!_textures.TryGet(sprite, w, h, out var texture, out var region)) continue;
+            // A picture without transparency (the backdrops) is copied, not blended: no pixel under it is read back.
+            bool opaque = r.Color.A >= 1f && _textures.IsOpaque(sprite);
+            if (opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+                blending = !opaque;
+            }
             var centre = camera.WorldToScreen(t.Position, screen);
             // A negative scale mirrors the picture.
-            var source = new Rectangle(0, 0, texture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), texture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
+            var source = new Rectangle(region.X, region.Y, region.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), region.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
             var dest = new Rectangle(centre.X, centre.Y, w, h);
             // World rotation is counter-clockwise with y up; raylib turns clockwise with y down.
             Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -t.Rotation, r.Color.ToRaylib());
             SpritesDrawn++;
+        }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
     }
 }

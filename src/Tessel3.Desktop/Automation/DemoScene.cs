@@ -55,6 +55,8 @@ public static class DemoScene
             tray.AddComponent<SpriteRenderer>().Sprite = bar;
         }
         BuildCanvas(engine);
+        // nothing here moves on its own: frame timing may start at once
+        engine.App.Idle = true;
     }
 
     private static void BuildBoard(Engine engine, int tiles)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Tessel3.Platform;
@@ -10,6 +11,8 @@ namespace Tessel3.Platform;
 public sealed class HeadlessRunner : IScriptTarget
 {
     public const float FrameTime = 1f / 30f;
+    /// <summary>Frames to wait for the game to settle before frame timing is given up.</summary>
+    public const int MaxSettleFrames = 3000;
 
     private readonly HeadlessHost _host;
 
@@ -66,11 +69,12 @@ public sealed class HeadlessRunner : IScriptTarget
             errors.WriteLine(recordError);
             return 2;
         }
+        var times = options.BenchFrames is { } n ? new List<double>(n) : null;
         using (recorder)
         {
             var self = new HeadlessRunner(host);
             Engine.SafeCall(() => setup(host.Engine), null, "setup");
-            int frame = 0;
+            int frame = 0, settledAt = -1;
             while (!host.Engine.App.QuitRequested)
             {
                 script?.BeforeFrame(self);
@@ -82,8 +86,21 @@ public sealed class HeadlessRunner : IScriptTarget
                 if (script is { QuitRequested: true }) break;
                 float dt = script?.NextFrameTime() ?? FrameTime;
                 recorder?.BeforeFrame(dt);
+                long start = Stopwatch.GetTimestamp();
                 host.StepFrame(dt);
+                if (settledAt >= 0) times!.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 frame++;
+                if (times is not null)
+                {
+                    // as in the window: timing starts on the frame after the game says its screen has settled
+                    if (settledAt < 0 && host.Engine.App.Idle) settledAt = frame;
+                    if (times.Count >= options.BenchFrames) break;
+                    if (settledAt < 0 && frame >= MaxSettleFrames)
+                    {
+                        Log.Error($"frames: the game did not settle within {MaxSettleFrames} frames; nothing was timed");
+                        return 1;
+                    }
+                }
                 if (options.Frames is { } limit && frame >= limit) break;
                 // A script without --frames decides the length of the run.
                 if (options.Frames is null && script is { Finished: true }) break;
@@ -94,6 +111,7 @@ public sealed class HeadlessRunner : IScriptTarget
                 return 1;
             }
         }
+        if (times is { Count: > 0 }) FrameStats.Print(FrameStats.Line(times));
         if (options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");
         return 0;
     }

@@ -44,8 +44,10 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     /// <summary>Tiles on the demo board (the frame-time benchmark uses 300).</summary>
     public int DemoTiles { get; private set; } = 12;
-    /// <summary>Time this many frames after a warm-up, log median and spread, then quit.</summary>
+    /// <summary>Time this many frames once the game has settled, print median and spread, then quit.</summary>
     public int? BenchFrames { get; private set; }
+    /// <summary>Time this many frames of the host's plain raylib scene (after the game's, when those are timed too).</summary>
+    public int? BenchBaseline { get; private set; }
     /// <summary>Registered game options in command-line order, values after their names.</summary>
     public List<string> Extra { get; } = new();
 
@@ -96,7 +98,8 @@ public sealed class HostOptions
         Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
         Switch("--demo", "run the host's demo scene instead of the game", o => o.Demo = true),
         Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }),
-        Count("--bench-frames", "N", "time N frames, log median and spread, then quit", (o, n) => o.BenchFrames = n),
+        Count("--bench-frames", "N", "time N frames once the screen has settled, print median, p90, p99, then quit", (o, n) => o.BenchFrames = n),
+        Count("--bench-baseline", "N", "time N frames of plain raylib quads and texts (as many quads as the game drew, or --demo-tiles)", (o, n) => o.BenchBaseline = n),
     };
 
     public static ParseResult Parse(string[] args, IEnumerable<ExtraOption>? extras = null)

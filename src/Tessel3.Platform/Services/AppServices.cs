@@ -16,6 +16,8 @@ public class AppServices
     public bool IsPaused { get; internal set; }
     /// <summary>The resource path of the picture (a PNG) the window shows as its icon; the desktop host sets it.</summary>
     public string? WindowIcon { get; set; }
+    /// <summary>Set by the game while its screen is settled (nothing opening, flying or covered): frame timing starts there.</summary>
+    public bool Idle { get; set; }
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;

@@ -77,5 +77,6 @@ public static class GameSetup
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();
         new SceneObject(engine, "GameManager").AddComponent<GameManager>();
+        new SceneObject(engine, "IdleSignal").AddComponent<IdleSignal>();
     }
 }

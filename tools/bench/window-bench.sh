@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Times the game's window against the host's plain raylib scene, all under one virtual screen:
+#   1. the level with the most tiles (found in the level files) in play: its frames and the plain scene's
+#      with as many quads, in alternating blocks of one run;
+#   2. 1000 demo tiles against 1000 quads, the same way;
+#   3. the cold start of the published build to its first drawn frame, against the plain scene's own.
+# Prints the game's lines and a ratio line for each. Needs: dotnet, xvfb-run, jq.
+# Usage: tools/bench/window-bench.sh [FRAMES] [STARTS]
+set -euo pipefail
+
+if [[ "${1:-}" == "--inside" ]]; then
+  exe=$2 level=$3 frames=$4 starts=$5
+  work=$(mktemp -d)
+  trap 'rm -rf "$work"' EXIT
+  timed() { "$exe" --data-dir "$work/$1" --seed 7 "${@:2}" --quiet 2>/dev/null | grep -E '^(game|baseline|frames|ratio)'; }
+
+  echo "== level $level in play"
+  timed level --level "$level" --bench-frames "$frames" --bench-baseline "$frames"
+  echo "== 1000 demo tiles"
+  timed demo --demo-tiles 1000 --bench-frames "$frames" --bench-baseline "$frames"
+
+  echo "== cold start to the first frame ($starts starts each, alternating)"
+  first() { grep -o 'first frame after [0-9]* ms' "$1/tessel3.log" | grep -o '[0-9]*' | head -1; }
+  plain=() game=()
+  for i in $(seq "$starts"); do
+    "$exe" --data-dir "$work/plain$i" --bench-baseline 1 --demo-tiles 300 >/dev/null 2>&1
+    plain+=("$(first "$work/plain$i")")
+    "$exe" --data-dir "$work/game$i" --frames 1 --quiet >/dev/null 2>&1
+    game+=("$(first "$work/game$i")")
+  done
+  median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+  p=$(median "${plain[@]}") g=$(median "${game[@]}")
+  echo "plain scene: ${plain[*]} ms (median $p)"
+  echo "game:        ${game[*]} ms (median $g)"
+  awk -v g="$g" -v p="$p" 'BEGIN { printf "cold start ratio: %.2f\n", g / p }'
+  exit 0
+fi
+
+root=$(cd "$(dirname "$0")/../.." && pwd)
+frames=${1:-600}
+starts=${2:-7}
+pub=$(mktemp -d)
+trap 'rm -rf "$pub"' EXIT
+dotnet publish -c Release "$root/src/Tessel3" -o "$pub" >/dev/null
+
+# the game plays whole triples only, so a level's tiles are counted as the game trims them
+best=0 level=1
+for file in "$root"/src/Tessel3/data/levels/*.json; do
+  n=$(jq '[.l[].t | length] | add' "$file")
+  n=$((n - n % 3))
+  if (( n > best )); then best=$n level=$(basename "$file" .json); fi
+done
+echo "largest level: $level ($best tiles)"
+
+xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" --inside "$pub/Tessel3" "$level" "$frames" "$starts"
