@@ -21,33 +21,54 @@ public sealed class DesktopHost : IScriptTarget
     public const double ClickHold = 0.010;
     private const double PollInterval = 0.002;
 
+    private readonly RunPlan _plan;
     private readonly HostOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ForegroundWatch _foreground = new();
+    private PreferenceStore _prefs = null!;
+    private RunRecorder? _recorder;
+    private ScreenRect _windowed;
+    private bool _fullScreen;
     private readonly List<(double Due, InputEvent Event)> _scheduled = new();
     private readonly List<string> _screenshots = new();
     private InputPoller _poller = null!;
     private double _lastFrame, _nextFrame;
 
-    private DesktopHost(HostOptions options) => _options = options;
+    private DesktopHost(RunPlan plan)
+    {
+        _plan = plan;
+        _options = plan.Options;
+    }
 
     public Engine Engine { get; private set; } = null!;
 
     /// <summary>Opens the window, lets the game set itself up, runs until closed; returns the exit code.</summary>
-    public static int Run(HostOptions options, Action<Engine> setup) => new DesktopHost(options).RunLoop(setup);
+    public static int Run(HostOptions options, Action<Engine> setup)
+    {
+        var (plan, error) = RunPlan.For(options);
+        if (plan is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        using (plan) return Run(plan, setup);
+    }
+
+    public static int Run(RunPlan plan, Action<Engine> setup) => new DesktopHost(plan).RunLoop(setup);
 
     private int RunLoop(Action<Engine> setup)
     {
-        ScriptRunner? script = null;
-        if (_options.Script is not null)
+        var script = _plan.Script;
+        var (dataFolder, folderError) = _plan.OpenDataFolder();
+        if (dataFolder is null)
         {
-            var (runner, error) = ScriptRunner.Load(_options.Script);
-            if (error is not null) { Console.Error.WriteLine(error); return 2; }
-            script = runner;
+            Console.Error.WriteLine(folderError);
+            return 2;
         }
-        var dataFolder = DataFolder.Resolve(_options.DataDir);
-        Directory.CreateDirectory(dataFolder);
+        var found = RunPlan.Snapshot(dataFolder, _options.Record);
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
+        _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
         // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
         // automation (scripts, frame counts, the demo, timing) still print every line for their tools
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
@@ -71,11 +92,23 @@ public sealed class DesktopHost : IScriptTarget
         int exitCode;
         try
         {
+            _plan.Attach(Engine);
+            var (recorder, recordError) = _plan.StartRecording(Engine, found);
+            if (recordError is not null)
+            {
+                Console.Error.WriteLine(recordError);
+                return 2;
+            }
+            _recorder = recorder;
             Engine.SafeCall(() => setup(Engine), null, "setup");
+            ApplyIcon();
             exitCode = RunFrames(script, drawing);
+            if (script is { Failure: { } failure }) Console.Error.WriteLine(failure);
         }
         finally
         {
+            _recorder?.Dispose();
+            KeepPlacement();
             Engine.Current = Engine;
             Engine.Shutdown();
             drawing.Dispose();
@@ -92,18 +125,39 @@ public sealed class DesktopHost : IScriptTarget
         || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("window at ", StringComparison.Ordinal)
         || line.StartsWith("The script", StringComparison.Ordinal);
 
-    /// <summary>Opens the resizable window; false, with a message, when there is no display to open it on.</summary>
+    /// <summary>
+    /// Opens the resizable window where the player left it (unless --size says otherwise), fitted onto the
+    /// monitors there are now; false, with a message, when there is no display to open it on.
+    /// </summary>
     private bool OpenWindow()
     {
+        var kept = WindowPlacement.Load(_prefs);
+        int width = _plan.Width, height = _plan.Height;
+        if (kept is { } k && !_options.SizeGiven) (width, height) = (k.Window.Width, k.Window.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
             return false;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (kept is { } place)
+        {
+            var want = place.Window with { Width = width, Height = height };
+            var fit = WindowPlacement.Fit(want, Monitors(), MinWidth, MinHeight);
+            if ((fit.Width, fit.Height) != (width, height)) Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition(fit.X, fit.Y);
+            // the window manager may need a moment; without one the place is taken at once
+            Raylib.PollInputEvents();
+            if (place.FullScreen)
+            {
+                ToggleFullScreen();
+                // the windowed place to come back to is the kept one, whether or not the move has arrived yet
+                _windowed = fit;
+            }
+        }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // This host paces the frames itself and polls input while it waits.
@@ -113,19 +167,77 @@ public sealed class DesktopHost : IScriptTarget
         return true;
     }
 
+    private static List<ScreenRect> Monitors()
+    {
+        var list = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private static ScreenRect WindowBounds()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Full screen as a borderless window over the whole monitor (no change of video mode); back again, the
+    /// window takes the place and size it had.
+    /// </summary>
+    private void ToggleFullScreen()
+    {
+        if (!_fullScreen) _windowed = WindowBounds();
+        Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        if (!_fullScreen)
+        {
+            // raylib restores the place it saw when full screen began, which may not have been the window's yet
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        Log.Info(_fullScreen ? "full screen on" : $"full screen off, back at {_windowed.X},{_windowed.Y} size {_windowed.Width}x{_windowed.Height}");
+    }
+
+    /// <summary>At the end of the run: the windowed place and size, and whether the window was full screen, for the next start.</summary>
+    private void KeepPlacement()
+    {
+        if (_prefs is null || !Raylib.IsWindowReady()) return;
+        var bounds = _fullScreen ? _windowed : WindowBounds();
+        WindowPlacement.Save(_prefs, bounds, _fullScreen);
+        Log.Info($"window kept at {bounds.X},{bounds.Y} size {bounds.Width}x{bounds.Height}{(_fullScreen ? ", full screen" : "")}");
+    }
+
+    /// <summary>The picture the game named as the window's icon.</summary>
+    private void ApplyIcon()
+    {
+        if (Engine.App.WindowIcon is not { } path || Engine.Resources.LoadSprite(path)?.FilePath is not { } file) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Width <= 0) { Log.Error("Could not load the window icon " + file); return; }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        Log.Info("window icon: " + path);
+    }
+
     private EngineServices MakeServices(string dataFolder)
     {
         var baseDir = AppContext.BaseDirectory;
         return new EngineServices
         {
             Resources = new ResourceStore(Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources")) { PixelsPerUnit = 128f },
-            Prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json")),
-            App = new AppServices(),
+            Prefs = _prefs,
+            // a replay opens no web pages: they were opened when it was recorded
+            App = new AppServices { LaunchBrowser = !_plan.Replaying, SystemLanguage = _plan.Language ?? AppServices.DetectLanguage() },
             Screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
             DataFolder = dataFolder,
-            DeviceId = DataFolder.DeviceId(dataFolder),
+            DeviceId = _plan.DeviceId(dataFolder),
             AudioDevice = RaylibAudioDevice.Open(),
-            Seed = _options.Seed,
+            Seed = _plan.Seed,
+            Deterministic = _plan.Deterministic,
             HasWindow = true,
             Settings = _options.ToSettings(),
         };
@@ -139,10 +251,13 @@ public sealed class DesktopHost : IScriptTarget
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
         {
+            if (WatchForeground()) continue;
             script?.BeforeFrame(this);
             if (script is { Failure: not null }) return 1;
             if (script is { QuitRequested: true }) break;
             float dt = PaceFrame(first: frame == 0, flatOut: bench is not null);
+            // a replay runs the recorded frame times, so its game time is the recorded one
+            dt = script?.NextFrameTime() ?? dt;
             frame++;
             bool lastFrame = _options.Frames is { } limit && frame >= limit;
             double work = StepAndDraw(dt, lastFrame, drawing);
@@ -160,6 +275,25 @@ public sealed class DesktopHost : IScriptTarget
     {
         using var self = Process.GetCurrentProcess();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms"));
+    }
+
+    /// <summary>
+    /// Losing the focus or being minimised pauses the application (through the input queue, so the frame that
+    /// follows opens the pause screen and holds the sound). While minimised and paused no frame runs: the host
+    /// only looks at the window now and then. True when this turn of the loop runs no frame.
+    /// </summary>
+    private bool WatchForeground()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        // a replay has its recorded pauses; the replaying window's own focus changes are not the run's
+        if (!_plan.Replaying && _foreground.Update(Raylib.IsWindowFocused(), minimised) is { } change)
+            Engine.Input.Enqueue(new InputEvent(change, default));
+        if (!minimised || !Engine.App.IsPaused) return false;
+        Raylib.PollInputEvents();
+        Thread.Sleep(50);
+        // no leap of game time when the window comes back
+        _lastFrame = _nextFrame = _clock.Elapsed.TotalSeconds;
+        return true;
     }
 
     /// <summary>
@@ -189,7 +323,9 @@ public sealed class DesktopHost : IScriptTarget
         Engine.Current = Engine;
         Engine.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _poller.FlushMove();
+        _recorder?.BeforeFrame(dt);
         Engine.BeginFrame(dt);
+        WindowKeys();
         Raylib.BeginDrawing();
         drawing.World.Draw(Engine);
         drawing.Ui.Draw(Engine, _poller.Position);
@@ -201,6 +337,14 @@ public sealed class DesktopHost : IScriptTarget
         _poller.Sample();
         Engine.EndFrame();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>F11, and Alt with Enter, switch full screen; the game leaves both alone.</summary>
+    private void WindowKeys()
+    {
+        var input = Engine.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleFullScreen();
     }
 
     /// <summary>Sleeps in short steps, sampling input and sending due script events, until the given time.</summary>
@@ -258,6 +402,8 @@ public sealed class DesktopHost : IScriptTarget
     }
 
     public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+
+    public void Move(int x, int y) => Raylib.SetWindowPosition(x, y);
 
     public void Screenshot(string path) => _screenshots.Add(path);
 }

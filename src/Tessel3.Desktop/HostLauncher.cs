@@ -1,9 +1,9 @@
 namespace Tessel3.Desktop;
 
 /// <summary>
-/// What the executable's Main does: read the options, then run the game (or the host's demo scene)
-/// in the window or headless. Returns the process exit code: 2 for a wrong command line or a data folder
-/// the game cannot keep its files in.
+/// What the executable's Main does: read the options (and a recording's), then run the game (or the host's
+/// demo scene) in the window or headless. Returns the process exit code: 2 for a wrong command line or a data
+/// folder the game cannot keep its files in.
 /// </summary>
 public static class HostLauncher
 {
@@ -16,19 +16,17 @@ public static class HostLauncher
             Console.Out.Write(HostOptions.Usage(extraList));
             return 0;
         }
-        if (parsed.Error is not null)
+        var (plan, error) = RunPlan.Prepare(args, extraList);
+        if (plan is null)
         {
-            Console.Error.WriteLine(parsed.Error);
+            Console.Error.WriteLine(error);
             return 2;
         }
-        var options = parsed.Options!;
-        var folder = DataFolder.Resolve(options.DataDir);
-        if (DataFolder.Prepare(folder) is { } why)
+        using (plan)
         {
-            Console.Error.WriteLine($"tessel3: data folder \"{DataFolder.Shorten(folder)}\" cannot be used: {why}");
-            return 2;
+            var options = plan.Options;
+            Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
+            return options.Headless ? HeadlessRunner.Run(plan, setup) : DesktopHost.Run(plan, setup);
         }
-        Action<Engine> setup = options.Demo ? e => DemoScene.Load(e, options.DemoTiles) : gameSetup;
-        return options.Headless ? HeadlessRunner.Run(options, setup) : DesktopHost.Run(options, setup);
     }
 }

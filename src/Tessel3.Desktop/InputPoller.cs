@@ -95,6 +95,8 @@ internal sealed class InputPoller
             ((KeyboardKey)263, Key.Left), ((KeyboardKey)262, Key.Right), ((KeyboardKey)265, Key.Up), ((KeyboardKey)264, Key.Down),
             ((KeyboardKey)290, Key.F1), ((KeyboardKey)291, Key.F2), ((KeyboardKey)292, Key.F3), ((KeyboardKey)293, Key.F4),
             ((KeyboardKey)294, Key.F5), ((KeyboardKey)300, Key.F11), ((KeyboardKey)301, Key.F12),
+            ((KeyboardKey)340, Key.LeftShift), ((KeyboardKey)341, Key.LeftControl), ((KeyboardKey)342, Key.LeftAlt),
+            ((KeyboardKey)344, Key.RightShift), ((KeyboardKey)345, Key.RightControl), ((KeyboardKey)346, Key.RightAlt),
         };
         for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)('A' + i), Key.A + i));
         for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)('0' + i), Key.Digit0 + i));

@@ -91,6 +91,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    public void Pause(AudioChannel channel, bool paused)
+    {
+        if (!_voices.TryGetValue(channel, out var voice) || !voice.Loaded) return;
+        if (voice.IsMusic)
+        {
+            if (paused) Raylib.PauseMusicStream(voice.Music); else Raylib.ResumeMusicStream(voice.Music);
+        }
+        else if (paused) Raylib.PauseSound(voice.Sound);
+        else Raylib.ResumeSound(voice.Sound);
+    }
+
     private Voice? VoiceFor(AudioChannel channel)
     {
         var clip = channel.Clip;

@@ -6,11 +6,11 @@ namespace Tessel3;
 
 public static class Program
 {
-    private static readonly HostOptions.ExtraOption[] GameOptions =
+    internal static readonly HostOptions.ExtraOption[] GameOptions =
     {
         new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically"),
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
-        new("--quiet", TakesValue: false, "switch the debug log off"),
+        new("--quiet", TakesValue: false, "switch the debug log off", ShapesGame: false),
         new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it"),
     };
 

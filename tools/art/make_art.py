@@ -300,6 +300,20 @@ def build_logo():
     render("UI/Logo.png", w, h, body, defs)
 
 
+def build_focus_ring():
+    """The keyboard focus ring: a bright rounded outline with a dark rim, nine-sliced."""
+    body = ('<rect x="6" y="6" width="84" height="84" rx="24" fill="none" stroke="#3b1f5e" stroke-width="12"/>'
+            '<rect x="6" y="6" width="84" height="84" rx="24" fill="none" stroke="#ffd84a" stroke-width="6"/>')
+    render("UI/FocusRing.png", 96, 96, body)
+    SLICES.append(("FocusRing", 32, 32, 32, 32))
+
+
+def build_app_icon():
+    """The window and desktop icon: the star tile of the logo, alone."""
+    body = '<g transform="translate(16 16) scale(1.75)">%s</g>' % tile_body(emoji("2b50", 21.5, 18.5, 80))
+    render("UI/AppIcon.png", 256, 256, body, TILE_DEFS)
+
+
 CHAPTERS = [
     ("Sunny Garden", "#8fe0ff", "#fff4b0", "#7fd36a", ["2600", "1f33b", "1f337", "1f41d", "1f33c"]),
     ("Fruit Market", "#ffd9a8", "#fff3d6", "#e9a15a", ["1f34e", "1f347", "1f349", "1f34c", "1f34d"]),
@@ -367,6 +381,8 @@ if __name__ == "__main__":
     build_buttons()
     build_icons()
     build_logo()
+    build_focus_ring()
+    build_app_icon()
     build_chapters()
     write_texts()
     print("art written to", OUT)

@@ -5,5 +5,5 @@ public sealed class AdReportPump : Component
 {
     public MainThreadDispatcher? Queue { get; set; }
 
-    protected internal override void Update() => Queue?.Drain();
+    protected internal override void Update() => Queue?.Drain(Time.UnscaledTime);
 }

@@ -45,6 +45,12 @@ public sealed class SimulatedAdNetwork
         bool fail = FailLoads ?? _hub.SettingsFail(Name);
         var queue = _hub.Queue;
         string error = $"simulated {Name} {ad.Kind} load failed (slot {ad.SlotId})";
+        if (_hub.Deterministic)
+        {
+            // a recorded run: the answer comes after the same delay of game time in every host
+            queue.PostAt(_hub.Now + delay.TotalSeconds, () => ad.FinishLoad(generation, !fail, error));
+            return;
+        }
         // the outside SDKs answer from their own threads
         Task.Run(() =>
         {

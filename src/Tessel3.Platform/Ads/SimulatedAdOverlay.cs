@@ -40,8 +40,9 @@ public sealed class SimulatedAdOverlay : Component
             Ad.RewardDue = true;
             var queue = _hub!.Queue;
             var ad = Ad;
-            // the network reports the reward from its own thread
-            Task.Run(() => queue.Post(ad.MarkRewarded));
+            // the network reports the reward from its own thread, or at the next drain in a recorded run
+            if (_hub.Deterministic) queue.Post(ad.MarkRewarded);
+            else Task.Run(() => queue.Post(ad.MarkRewarded));
             _countdown!.Value = "Reward earned";
             _linger = _hub.LingerSeconds;
         }

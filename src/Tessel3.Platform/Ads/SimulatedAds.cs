@@ -31,6 +31,10 @@ public sealed class SimulatedAds
 
     public MainThreadDispatcher Queue { get; } = new();
 
+    /// <summary>Reports on the game clock rather than from other threads (recorded and replayed runs).</summary>
+    public bool Deterministic => _engine.Services.Deterministic;
+    internal double Now => _engine.Time.UnscaledTime;
+
     public float RewardSeconds => AdSettings.Seconds(_engine, "adSeconds", 5f);
     public float InterSeconds => AdSettings.Seconds(_engine, "adInterSeconds", 3f);
     public float LoadSeconds => AdSettings.Seconds(_engine, "adLoadSeconds", 0.5f);

@@ -33,7 +33,10 @@ public sealed class AudioChannel
     {
         Position = 0;
         IsPlaying = Clip is not null;
-        if (IsPlaying) _system.Device.Play(this);
+        if (!IsPlaying) return;
+        _system.Device.Play(this);
+        // a sound started while the game is in the background waits for the player too
+        if (_system.Paused) _system.Device.Pause(this, true);
     }
 
     public void Stop()

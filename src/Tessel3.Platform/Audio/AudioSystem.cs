@@ -10,6 +10,24 @@ public sealed class AudioSystem : IDisposable
     public IAudioDevice Device { get; }
     public IReadOnlyList<AudioChannel> Channels => _channels;
 
+    /// <summary>
+    /// While the application is in the background every channel holds still: nothing is heard and no clip
+    /// runs on, so music and effects go on where they were when the player comes back.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            foreach (var c in _channels)
+                if (c.IsPlaying) Device.Pause(c, value);
+        }
+    }
+
+    private bool _paused;
+
     public AudioChannel CreateChannel(bool streamed = false)
     {
         var c = new AudioChannel(this, streamed);
@@ -19,6 +37,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void Advance(float dt)
     {
+        if (_paused) return;
         foreach (var c in _channels) c.Advance(dt);
     }
 

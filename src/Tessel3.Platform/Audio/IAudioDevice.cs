@@ -10,4 +10,6 @@ public interface IAudioDevice : IDisposable
     void Apply(AudioChannel channel);
     /// <summary>Once a frame, for streamed music.</summary>
     void Update(AudioChannel channel);
+    /// <summary>Holds a playing channel where it is, or lets it go on; a device without sound has nothing to hold.</summary>
+    void Pause(AudioChannel channel, bool paused) { }
 }

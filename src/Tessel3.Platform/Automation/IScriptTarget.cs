@@ -10,6 +10,8 @@ public interface IScriptTarget
     void Click(Vector2 pixel);
     void PressKey(Key key);
     void Resize(int width, int height);
+    /// <summary>Moves the window's top left corner to a desktop pixel; a host without a window has nothing to move.</summary>
+    void Move(int x, int y) { }
     /// <summary>Writes a PNG of the next drawn frame to this exact path.</summary>
     void Screenshot(string path);
 }

@@ -10,7 +10,7 @@ namespace Tessel3.Platform;
 /// <c>wait-for NAME [S]</c> (until an active object has that name), <c>quit</c>; <c># comment</c>.
 /// Every input is followed by one frame so that the next command sees its effect.
 /// </summary>
-public sealed class ScriptRunner
+public sealed partial class ScriptRunner
 {
     /// <summary>A line of the script: its number, its command and what followed the command.</summary>
     public sealed record Command(int Line, string Verb, string Arguments);
@@ -61,6 +61,7 @@ public sealed class ScriptRunner
     {
         _source = source;
         _steps = steps;
+        CollectRecorded();
     }
 
     public IReadOnlyList<Command> Commands => _steps.Select(s => s.Command).ToList();
@@ -93,7 +94,7 @@ public sealed class ScriptRunner
             var verb = parts[0].ToLowerInvariant();
             var args = new Arguments(parts.Length > 1 ? parts[1].Trim() : "");
             string? error;
-            if (!Verbs.TryGetValue(verb, out var entry)) error = $"unknown command '{parts[0]}'";
+            if (!Verbs.TryGetValue(verb, out var entry) && !RecordedVerbs.TryGetValue(verb, out entry)) error = $"unknown command '{parts[0]}'";
             else if (entry.Read(args) is { } handler)
             {
                 steps.Add((new Command(i + 1, verb, args.Rest), handler));
@@ -102,12 +103,14 @@ public sealed class ScriptRunner
             else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{args.Rest}'" : "");
             return (null, $"tessel3: {source}:{i + 1}: {error}");
         }
-        return (new ScriptRunner(source, steps), null);
+        var runner = new ScriptRunner(source, steps);
+        return runner.HeaderError is { } misplaced ? (null, misplaced) : (runner, null);
     }
 
     /// <summary>Runs the commands that are due before the next frame; returns when one needs frames to pass.</summary>
     public void BeforeFrame(IScriptTarget target)
     {
+        if (Checks && _attached is not null) CheckEarlierFrames(_attached);
         if (Failure is not null || QuitRequested || StillWaiting(target.Engine)) return;
         while (_next < _steps.Count && Failure is null)
         {
@@ -180,6 +183,8 @@ public sealed class ScriptRunner
     /// <summary>Sends an input, then lets one frame pass so that the next command sees its effect.</summary>
     private bool Input(Action send)
     {
+        _lastInput = _current;
+        _lastInputFrame = -1;
         send();
         return WaitFrames(1);
     }
@@ -193,7 +198,8 @@ public sealed class ScriptRunner
     private bool Fail(string why)
     {
         Failure = $"tessel3: {_source}:{_current?.Line}: {why}";
-        Log.Error(Failure);
+        // the host prints it once, also when the log is off
+        Log.Write(LogLevel.Error, Failure, console: false);
         return false;
     }
 
@@ -248,6 +254,9 @@ public sealed class ScriptRunner
         /// <summary>Digits only, or null.</summary>
         public int? Whole(int i) =>
             int.TryParse(_parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+        /// <summary>The words from the i-th on, joined by single spaces.</summary>
+        public string From(int i) => string.Join(' ', _parts[i..]);
 
         public Vector2? Point() =>
             Count == 2 && Number(0) is { } x && Number(1) is { } y ? new Vector2((float)x, (float)y) : null;

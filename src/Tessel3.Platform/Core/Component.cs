@@ -56,6 +56,8 @@ public abstract class Component
     protected internal virtual void OnPointerPress() { }
     protected internal virtual void OnTriggerBegin(TriggerBox other) { }
     protected internal virtual void OnTriggerEnd(TriggerBox other) { }
+    /// <summary>The application went to the background (true: focus lost or minimised) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
 
     internal bool OverridesUpdate { get; set; }
     internal bool OverridesLateUpdate { get; set; }

@@ -35,6 +35,7 @@ public sealed partial class Engine
         Toasts = new ToastService(this);
         Audio = new AudioSystem(services.AudioDevice);
         Random = new GameRandom(services.Seed);
+        Facts = new RunFacts();
         Current = this;
     }
 
@@ -51,6 +52,8 @@ public sealed partial class Engine
     public ToastService Toasts { get; }
     public AudioSystem Audio { get; }
     public GameRandom Random { get; }
+    /// <summary>What the game states about its run, for recordings and replays.</summary>
+    public RunFacts Facts { get; }
     public ResourceStore Resources => Services.Resources;
     public PreferenceStore Prefs => Services.Prefs;
     public AppServices App => Services.App;

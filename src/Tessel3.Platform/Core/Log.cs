@@ -21,13 +21,16 @@ public static class Log
     public static void Info(string line) => Write(LogLevel.Normal, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
 
-    public static void Write(LogLevel level, string line)
+    public static void Write(LogLevel level, string line) => Write(level, line, console: true);
+
+    /// <summary>A line for the sinks (the log file), and for the console only when <paramref name="console"/> is set.</summary>
+    public static void Write(LogLevel level, string line, bool console)
     {
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             foreach (var sink in Sinks) sink(level, line);
-            if (!Enabled || !WriteToConsole || (ConsoleFilter is { } filter && !filter(level, line))) return;
+            if (!console || !Enabled || !WriteToConsole || (ConsoleFilter is { } filter && !filter(level, line))) return;
             if (level == LogLevel.Error) Console.Error.WriteLine(line);
             else Console.Out.WriteLine(line);
         }

@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             DeviceId = Options.DeviceId,
             Seed = Options.Seed,
             Settings = Options.Settings,
+            Deterministic = Options.Deterministic,
         };
         _sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); });
         Engine = new Engine(services);
@@ -59,10 +60,13 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    public void StepFrame()
+    public void StepFrame() => StepFrame(FrameTime);
+
+    /// <summary>One frame with its own frame time (a replay runs the recorded ones).</summary>
+    public void StepFrame(float dt)
     {
         Engine.Current = Engine;
-        Engine.Step(FrameTime);
+        Engine.Step(dt);
         ThrowOnNewErrors();
     }
 
@@ -129,6 +133,10 @@ public sealed class HeadlessHost : IDisposable
         var r = rect.WorldRect;
         PressScreen(canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2)));
     }
+
+    /// <summary>What the window does when it loses the focus or is minimised (true) and when the player comes back.</summary>
+    public void SetApplicationPaused(bool paused) =>
+        Engine.Input.Enqueue(new InputEvent(paused ? InputKind.AppPaused : InputKind.AppResumed, default));
 
     public void PressKey(Key key)
     {

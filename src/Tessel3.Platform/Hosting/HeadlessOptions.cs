@@ -14,6 +14,8 @@ public sealed class HeadlessOptions
     public string DeviceId { get; init; } = "headless-test-device";
     public SystemLanguage Language { get; init; } = SystemLanguage.English;
     public Dictionary<string, string> Settings { get; init; } = new();
+    /// <summary>No reports from other threads: see <see cref="EngineServices.Deterministic"/>.</summary>
+    public bool Deterministic { get; init; }
     /// <summary>Pixels per world unit for pictures.</summary>
     public float PixelsPerUnit { get; init; } = 100f;
 }

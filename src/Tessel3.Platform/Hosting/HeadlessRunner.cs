@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Tessel3.Platform;
 
 /// <summary>
-/// The game without a window, for CI and tools: the headless host's frame loop with a fixed 1/30 s frame,
-/// the executable's options and scripts, until the game quits, the frames run out or the script ends with quit.
+/// The game without a window, for CI and tools: the headless host's frame loop with a fixed 1/30 s frame (or a
+/// recording's frame times), the executable's options and scripts, until the game quits, the frames run out
+/// or the script ends with quit.
 /// </summary>
 public sealed class HeadlessRunner : IScriptTarget
 {
@@ -21,57 +22,94 @@ public sealed class HeadlessRunner : IScriptTarget
 
     public static int Run(HostOptions options, Action<Engine> setup)
     {
-        ScriptRunner? script = null;
-        if (options.Script is not null)
+        var (plan, error) = RunPlan.For(options);
+        if (plan is null)
         {
-            var (runner, error) = ScriptRunner.Load(options.Script);
-            if (error is not null) { Console.Error.WriteLine(error); return 2; }
-            script = runner;
+            Console.Error.WriteLine(error);
+            return 2;
         }
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
+        using (plan) return Run(plan, setup);
+    }
+
+    /// <param name="resourceRoots">Where data and pictures come from; beside the executable when null.</param>
+    /// <param name="output">Where results go (standard output when null); <paramref name="errors"/> likewise for failures.</param>
+    public static int Run(RunPlan plan, Action<Engine> setup, string[]? resourceRoots = null, TextWriter? output = null, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        var options = plan.Options;
+        var script = plan.Script;
+        var (dataFolder, folderError) = plan.OpenDataFolder();
+        if (dataFolder is null)
+        {
+            errors.WriteLine(folderError);
+            return 2;
+        }
+        var found = RunPlan.Snapshot(dataFolder, options.Record);
         var baseDir = AppContext.BaseDirectory;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             DataFolder = dataFolder,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = plan.Seed ?? Environment.TickCount,
             FrameTime = FrameTime,
-            Width = options.Width,
-            Height = options.Height,
-            ResourceRoots = new[] { Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources") },
+            Width = plan.Width,
+            Height = plan.Height,
+            ResourceRoots = resourceRoots ?? new[] { Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources") },
             FailOnError = false,
-            DeviceId = DataFolder.DeviceId(dataFolder),
-            Language = AppServices.DetectLanguage(),
+            DeviceId = plan.DeviceId(dataFolder),
+            Language = plan.Language ?? AppServices.DetectLanguage(),
             Settings = options.ToSettings(),
             PixelsPerUnit = 128f,
+            Deterministic = plan.Deterministic,
         });
-        var self = new HeadlessRunner(host);
-        Engine.SafeCall(() => setup(host.Engine), null, "setup");
-        int frame = 0, settledAt = -1;
-        var times = options.BenchFrames is { } n ? new List<double>(n) : null;
-        while (!host.Engine.App.QuitRequested)
+        plan.Attach(host.Engine);
+        host.Engine.Facts.Output = output;
+        var (recorder, recordError) = plan.StartRecording(host.Engine, found);
+        if (recordError is not null)
         {
-            script?.BeforeFrame(self);
-            if (script is { Failure: not null }) return 1;
-            if (script is { QuitRequested: true }) break;
-            long start = Stopwatch.GetTimestamp();
-            host.StepFrame();
-            if (settledAt >= 0) times!.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            frame++;
-            if (times is not null)
+            errors.WriteLine(recordError);
+            return 2;
+        }
+        var times = options.BenchFrames is { } n ? new List<double>(n) : null;
+        using (recorder)
+        {
+            var self = new HeadlessRunner(host);
+            Engine.SafeCall(() => setup(host.Engine), null, "setup");
+            int frame = 0, settledAt = -1;
+            while (!host.Engine.App.QuitRequested)
             {
-                // as in the window: timing starts on the frame after the game says its screen has settled
-                if (settledAt < 0 && host.Engine.App.Idle) settledAt = frame;
-                if (times.Count >= options.BenchFrames) break;
-                if (settledAt < 0 && frame >= MaxSettleFrames)
+                script?.BeforeFrame(self);
+                if (script is { Failure: { } failure })
                 {
-                    Log.Error($"frames: the game did not settle within {MaxSettleFrames} frames; nothing was timed");
+                    errors.WriteLine(failure);
                     return 1;
                 }
+                if (script is { QuitRequested: true }) break;
+                float dt = script?.NextFrameTime() ?? FrameTime;
+                recorder?.BeforeFrame(dt);
+                long start = Stopwatch.GetTimestamp();
+                host.StepFrame(dt);
+                if (settledAt >= 0) times!.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                frame++;
+                if (times is not null)
+                {
+                    // as in the window: timing starts on the frame after the game says its screen has settled
+                    if (settledAt < 0 && host.Engine.App.Idle) settledAt = frame;
+                    if (times.Count >= options.BenchFrames) break;
+                    if (settledAt < 0 && frame >= MaxSettleFrames)
+                    {
+                        Log.Error($"frames: the game did not settle within {MaxSettleFrames} frames; nothing was timed");
+                        return 1;
+                    }
+                }
+                if (options.Frames is { } limit && frame >= limit) break;
+                // A script without --frames decides the length of the run.
+                if (options.Frames is null && script is { Finished: true }) break;
             }
-            if (options.Frames is { } limit && frame >= limit) break;
-            // A script without --frames decides the length of the run.
-            if (options.Frames is null && script is { Finished: true }) break;
+            if (script is { Failure: { } late })
+            {
+                errors.WriteLine(late);
+                return 1;
+            }
         }
         if (times is { Count: > 0 }) FrameStats.Print(FrameStats.Line(times));
         if (options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");

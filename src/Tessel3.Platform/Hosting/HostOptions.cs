@@ -14,7 +14,8 @@ public sealed class HostOptions
     public const int DefaultHeight = 960;
 
     /// <summary>An option of the game that the host passes on.</summary>
-    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "");
+    /// <param name="ShapesGame">Whether the option changes the game itself, so a recording keeps it (a log switch does not).</param>
+    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
     public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false)
@@ -32,6 +33,12 @@ public sealed class HostOptions
     /// <summary>A PNG of the last frame.</summary>
     public string? Screenshot { get; private set; }
     public string? Script { get; private set; }
+    /// <summary>Write the run down as a script that --replay plays back.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play a recorded run back, checking it against the recording.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>True when --size was given (else the window may take its kept size).</summary>
+    public bool SizeGiven { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Run the host's own demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -44,9 +51,21 @@ public sealed class HostOptions
     /// <summary>Registered game options in command-line order, values after their names.</summary>
     public List<string> Extra { get; } = new();
 
+    // the game options that shape the game, in command-line order, for recordings
+    private readonly List<string> _shaping = new();
+
     private readonly Dictionary<string, string> _extraSettings = new();
 
     /// <summary>The engine settings made from the options: "channel" when given, and the game's options.</summary>
+    /// <summary>The options that shape the game, as command-line words: the channel and the game's own options.</summary>
+    public List<string> GameShaping()
+    {
+        var words = new List<string>();
+        if (Channel is not null) words.AddRange(new[] { "--channel", Channel });
+        words.AddRange(_shaping);
+        return words;
+    }
+
     public Dictionary<string, string> ToSettings()
     {
         var settings = new Dictionary<string, string>(_extraSettings);
@@ -73,7 +92,9 @@ public sealed class HostOptions
         new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize),
         Count("--frames", "N", "run N frames, then quit", (o, n) => o.Frames = n),
         Text("--screenshot", "FILE", "write a PNG of the last frame", (o, v) => o.Screenshot = v),
-        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, screenshot, wait-for, quit", (o, v) => o.Script = v),
+        Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, move, screenshot, wait-for, quit; or a recording", (o, v) => o.Script = v),
+        Text("--record", "FILE", "write the run down as a script for --replay (attach it to a bug report)", (o, v) => o.Record = v),
+        Text("--replay", "FILE", "play a recorded run back and check it (in the window, or with --headless)", (o, v) => o.Replay = v),
         Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
         Switch("--demo", "run the host's demo scene instead of the game", o => o.Demo = true),
         Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }),
@@ -168,6 +189,7 @@ public sealed class HostOptions
     {
         if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'";
         (o.Width, o.Height) = (w, h);
+        o.SizeGiven = true;
         return null;
     }
 
@@ -180,6 +202,11 @@ public sealed class HostOptions
         {
             o.Extra.Add(name);
             if (extra.TakesValue) o.Extra.Add(v);
+            if (extra.ShapesGame)
+            {
+                o._shaping.Add(name);
+                if (extra.TakesValue) o._shaping.Add(v);
+            }
             o._extraSettings[key] = extra.TakesValue ? v : "true";
             return null;
         });

@@ -2,10 +2,20 @@ using System.Numerics;
 
 namespace Tessel3.Platform;
 
-public enum InputKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp }
+public enum InputKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, AppPaused, AppResumed }
 
-/// <summary>One input change, with the pointer position in screen pixels (y down).</summary>
-public readonly record struct InputEvent(InputKind Kind, Vector2 Position, Key Key = Key.None);
+/// <summary>
+/// One input change, with the pointer position in screen pixels (y down). A recorded pointer event carries a
+/// <see cref="InputTarget"/> instead, and its position is worked out when it is handled.
+/// </summary>
+public readonly record struct InputEvent(InputKind Kind, Vector2 Position, Key Key = Key.None, InputTarget? Target = null);
+
+/// <summary>
+/// How a handled event landed, for a recording: the UI element under the pointer and the point inside it (as a
+/// share of its width and height), else the world point and the trigger box a press reached. <see cref="Held"/>
+/// is true when a UI press was under way, the only time a move matters.
+/// </summary>
+public readonly record struct InputLanding(InputEvent Event, SceneObject? Ui, Vector2 UiAt, Vector2? World, SceneObject? WorldHit, bool Held);
 
 /// <summary>
 /// Frame phase 4. A press goes to the top-most raycast-target UI element under it; only when there is none
@@ -37,6 +47,11 @@ public sealed class InputRouter
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
+    /// <summary>Pointer presses handled since the start, however short: a press and release in one frame count.</summary>
+    public int PointerPresses { get; private set; }
+
+    /// <summary>Every event as it is handled, with where it landed (recordings listen here).</summary>
+    public event Action<InputLanding>? Handled;
 
     /// <summary>Hosts (and tests) queue events; they are handled in the next frame's input phase.</summary>
     public void Enqueue(InputEvent e)
@@ -77,59 +92,119 @@ public sealed class InputRouter
         {
             case InputKind.KeyDown:
                 if (_held.Add(e.Key)) _downThisFrame.Add(e.Key);
+                Handled?.Invoke(new InputLanding(e, null, default, null, null, false));
                 return;
             case InputKind.KeyUp:
                 _held.Remove(e.Key);
                 _upThisFrame.Add(e.Key);
+                Handled?.Invoke(new InputLanding(e, null, default, null, null, false));
                 return;
+            case InputKind.AppPaused:
+            case InputKind.AppResumed:
+                _engine.SetApplicationPaused(e.Kind == InputKind.AppPaused);
+                Handled?.Invoke(new InputLanding(e, null, default, null, null, false));
+                return;
+        }
+        HandlePointer(e);
+    }
+
+    private void HandlePointer(InputEvent e)
+    {
+        if (e.Target is { } target)
+        {
+            if (target.Locate(_engine, out var why) is not { } pixel)
+            {
+                target.Depart(why);
+                return;
+            }
+            e = e with { Position = pixel };
+        }
+        bool held = _pressTarget is not null;
+        var ui = UiTree.Raycast(_engine, e.Position);
+        if (!LandsAsRecorded(e.Target, ui)) return;
+        Vector2? world = null;
+        if (ui is null && Camera.Main is { } camera)
+            world = e.Target is WorldInputTarget w ? w.Point : V2(camera.ScreenToWorld(e.Position, _engine.Screen));
+
+        PointerPosition = e.Position;
+        SceneObject? worldHit = null;
+        switch (e.Kind)
+        {
             case InputKind.PointerMove:
-                PointerPosition = e.Position;
-                CheckExit(e.Position);
-                return;
+                CheckExit(e.Position, ui);
+                break;
             case InputKind.PointerDown:
-                PointerPosition = e.Position;
                 PointerHeld = true;
-                PressAt(e.Position);
-                return;
+                PointerPresses++;
+                if (ui is { } pressed) PressUi(e.Position, pressed);
+                else
+                {
+                    _pressTarget = null;
+                    _pressGraphic = null;
+                    worldHit = world is { } p ? PressWorld(p, e.Target as WorldInputTarget) : null;
+                }
+                break;
             case InputKind.PointerUp:
-                PointerPosition = e.Position;
                 PointerHeld = false;
-                ReleaseAt(e.Position);
-                return;
+                ReleaseAt(e.Position, ui);
+                break;
+        }
+        if (Handled is { } handled)
+        {
+            var at = ui is { } u ? ShareOf(u.Canvas, u.Graphic, e.Position) : default;
+            handled(new InputLanding(e, ui?.Graphic.SceneObject, at, world, worldHit, held));
         }
     }
 
-    private void PressAt(Vector2 pixel)
+    /// <summary>A recorded event must meet the element it met then, or the open world.</summary>
+    private bool LandsAsRecorded(InputTarget? target, (Canvas Canvas, Graphic Graphic)? ui)
     {
-        var hit = UiTree.Raycast(_engine, pixel);
-        if (hit is { } ui)
+        switch (target)
         {
-            var ev = new PointerEvent(pixel, ui.Canvas.ScreenToCanvas(pixel));
-            _pressGraphic = ui.Graphic;
-            _pressTarget = FindHandler<IPointerDownHandler>(ui.Graphic.SceneObject) as Component
-                ?? FindHandler<IPointerClickHandler>(ui.Graphic.SceneObject) as Component;
-            if (_pressTarget is not null)
-                foreach (var h in _pressTarget.SceneObject.GetComponents<IPointerDownHandler>())
-                    Engine.SafeCall(() => h.OnPointerDown(ev), h, "OnPointerDown");
-            return;
+            case UiInputTarget u when ui is null || !ReferenceEquals(ui.Value.Graphic.SceneObject, u.Element(_engine)):
+                u.Depart(ui is null ? $"nothing takes the press on {u.Path}" : $"{UiPath.Of(ui.Value.Graphic.SceneObject)} lies over {u.Path}");
+                return false;
+            case WorldInputTarget w when ui is not null:
+                w.Depart($"{UiPath.Of(ui.Value.Graphic.SceneObject)} lies over the world point {Format(w.Point)}");
+                return false;
         }
-        _pressTarget = null;
-        _pressGraphic = null;
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var world = camera.ScreenToWorld(pixel, _engine.Screen);
-        var box = _engine.Physics.HitTest(world.X, world.Y);
+        return true;
+    }
+
+    private void PressUi(Vector2 pixel, (Canvas Canvas, Graphic Graphic) ui)
+    {
+        var ev = new PointerEvent(pixel, ui.Canvas.ScreenToCanvas(pixel));
+        _pressGraphic = ui.Graphic;
+        _pressTarget = FindHandler<IPointerDownHandler>(ui.Graphic.SceneObject) as Component
+            ?? FindHandler<IPointerClickHandler>(ui.Graphic.SceneObject) as Component;
+        if (_pressTarget is not null)
+            foreach (var h in _pressTarget.SceneObject.GetComponents<IPointerDownHandler>())
+                Engine.SafeCall(() => h.OnPointerDown(ev), h, "OnPointerDown");
+    }
+
+    /// <summary>Presses the box on top at the world point; the object pressed, or null.</summary>
+    private SceneObject? PressWorld(Vector2 point, WorldInputTarget? recorded)
+    {
+        var box = _engine.Physics.HitTest(point.X, point.Y);
+        if (recorded is { CheckHit: true } && box?.SceneObject.Name != recorded.Hit)
+        {
+            recorded.Depart(box is null
+                ? $"the press at {Format(point)} reached {recorded.Hit} when it was recorded, and now nothing"
+                : $"the press at {Format(point)} reached {recorded.Hit ?? "nothing"} when it was recorded, and now {box.SceneObject.Name}");
+            return null;
+        }
         if (box is null)
         {
-            if (UnclaimedWorldPress is { } missed) Engine.SafeCall(() => missed(new Vector2(world.X, world.Y)), this, "UnclaimedWorldPress");
-            return;
+            if (UnclaimedWorldPress is { } missed) Engine.SafeCall(() => missed(point), this, "UnclaimedWorldPress");
+            return null;
         }
         var components = box.SceneObject.Components;
         for (int i = 0, n = components.Count; i < n; i++)
             if (!components[i].IsDestroyed && components[i].IsActiveAndEnabled) Engine.Call(components[i], Engine.Callback.OnPointerPress);
+        return box.SceneObject;
     }
 
-    private void ReleaseAt(Vector2 pixel)
+    private void ReleaseAt(Vector2 pixel, (Canvas Canvas, Graphic Graphic)? hit)
     {
         var target = _pressTarget;
         _pressTarget = null;
@@ -139,7 +214,8 @@ public sealed class InputRouter
         var ev = new PointerEvent(pixel, canvas?.ScreenToCanvas(pixel) ?? pixel);
         foreach (var h in target.SceneObject.GetComponents<IPointerUpHandler>())
             Engine.SafeCall(() => h.OnPointerUp(ev), h, "OnPointerUp");
-        var hit = UiTree.Raycast(_engine, pixel);
+        // the up handlers may have changed the screen: look again
+        hit = UiTree.Raycast(_engine, pixel);
         if (hit is null) return;
         var clickTarget = FindHandler<IPointerClickHandler>(hit.Value.Graphic.SceneObject);
         if (clickTarget is null || !ReferenceEquals(((Component)clickTarget).SceneObject, target.SceneObject)) return;
@@ -147,10 +223,9 @@ public sealed class InputRouter
             Engine.SafeCall(() => h.OnPointerClick(ev), h, "OnPointerClick");
     }
 
-    private void CheckExit(Vector2 pixel)
+    private void CheckExit(Vector2 pixel, (Canvas Canvas, Graphic Graphic)? hit)
     {
         if (_pressTarget is null || _pressGraphic is null || _pressTarget.IsDestroyed) return;
-        var hit = UiTree.Raycast(_engine, pixel);
         bool still = hit is { } h && IsSelfOrDescendant(h.Graphic.SceneObject, _pressTarget.SceneObject);
         if (still) return;
         var canvas = _pressTarget.SceneObject.GetComponentInParent<Canvas>();
@@ -159,6 +234,19 @@ public sealed class InputRouter
             Engine.SafeCall(() => handler.OnPointerExit(ev), handler, "OnPointerExit");
         _pressGraphic = null;
     }
+
+    /// <summary>The pixel as a share of the graphic's rectangle, from its lower left.</summary>
+    private static Vector2 ShareOf(Canvas canvas, Graphic g, Vector2 pixel)
+    {
+        var p = canvas.ScreenToCanvas(pixel);
+        var r = g.WorldRect;
+        float w = r.MaxX - r.MinX, h = r.MaxY - r.MinY;
+        return new Vector2(w > 0 ? (p.X - r.MinX) / w : 0.5f, h > 0 ? (p.Y - r.MinY) / h : 0.5f);
+    }
+
+    private static Vector2 V2(Vector3 v) => new(v.X, v.Y);
+
+    private static string Format(Vector2 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.###}, {p.Y:0.###})");
 
     private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
     {

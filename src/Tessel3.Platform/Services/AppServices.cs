@@ -12,6 +12,10 @@ public class AppServices
     public bool LaunchBrowser { get; init; } = true;
     public bool NeverSleep { get; set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>True while the window has lost the focus or is minimised; the engine keeps it.</summary>
+    public bool IsPaused { get; internal set; }
+    /// <summary>The resource path of the picture (a PNG) the window shows as its icon; the desktop host sets it.</summary>
+    public string? WindowIcon { get; set; }
     /// <summary>Set by the game while its screen is settled (nothing opening, flying or covered): frame timing starts there.</summary>
     public bool Idle { get; set; }
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();

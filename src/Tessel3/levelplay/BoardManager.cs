@@ -45,6 +45,8 @@ public class BoardManager : Component
     public int totalBG = 20;
     public int totalLevel = 1000;
     public int adCount;
+    /// <summary>Tiles the player sent to the tray in the running level (the hint's are not counted).</summary>
+    public int playerTaps;
 
     // removal steps still waiting; the clean-up ends them so a level left during the wait cannot be won
     private readonly List<Routine> _pendingRemovals = new();
@@ -196,8 +198,42 @@ public class BoardManager : Component
         characters = all_characters.Take(n).ToList();
         bar = new StackInBoard();
         histoire = new List<Record>();
+        playerTaps = 0;
         CreateNewBoard();
+        Engine.Facts.Check("board", string.Create(CultureInfo.InvariantCulture, $"{Level} {Fingerprint()}"));
     }
+
+    /// <summary>
+    /// A short digest of the board as dealt: every tile's place, sorting order and picture. A replay compares
+    /// it, so a changed level text or a different deal is noticed where the level starts.
+    /// </summary>
+    public string Fingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(int v)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                hash ^= (byte)(v >> (8 * k));
+                hash *= 1099511628211UL;
+            }
+        }
+        foreach (var t in gameTiles ?? Array.Empty<SceneObject>())
+        {
+            var tile = t.GetComponent<TileInGame>();
+            var sr = t.GetComponent<SpriteRenderer>();
+            Mix(BitConverter.SingleToInt32Bits(tile?.originX ?? 0f));
+            Mix(BitConverter.SingleToInt32Bits(tile?.originY ?? 0f));
+            Mix(sr?.SortingOrder ?? 0);
+            Mix(characters.IndexOf(sr?.Sprite));
+        }
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>How the running level ended, as one line: "level 3: won taps=27 left=0".</summary>
+    private void ReportEnd(bool won) =>
+        Engine.Facts.Result(string.Create(CultureInfo.InvariantCulture,
+            $"level {CurrentLevel}: {(won ? "won" : "lost")} taps={playerTaps} left={count}"));
 
     private static string Describe(Exception ex)
     {
@@ -259,6 +295,7 @@ public class BoardManager : Component
         coin = 0;
         star = 3;
         CurrentLevel = 1;
+        playerTaps = 0;
     }
 
     public bool IsPlaying() => gameTiles is not null;
@@ -309,6 +346,7 @@ public class BoardManager : Component
         Log.Info("CheckIfWon");
         if (AlreadyWon) return true;
         if (count != 0) return false;
+        ReportEnd(won: true);
         CanvasManager.PushPanel(UConst.WinPanel, new object[] { CurrentLevel });
         AlreadyWon = true;
         GameEventSystem.current.TimeControl(1);
@@ -333,6 +371,7 @@ public class BoardManager : Component
     private IEnumerator AlreadyLostE()
     {
         AlreadyLost = true;
+        ReportEnd(won: false);
         GameEventSystem.current.TimeControl(1);
         CanvasManager.PushPanel(UConst.EmptyPanel, null);
         float t = 0f, start = 1f, v = 0.5f;

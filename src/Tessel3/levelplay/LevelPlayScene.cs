@@ -51,6 +51,7 @@ public static class LevelPlayScene
 
         var boardObject = new SceneObject(engine, "BoardManager");
         var board = boardObject.AddComponent<BoardManager>();
+        boardObject.AddComponent<BoardFocus>();
         board.tile = tileTemplate;
         board.Bar = bar;
         board.BGTessel = background;

@@ -59,7 +59,7 @@ public class TileInGame : Component
 
     protected override void Start() => layer = _renderer.SortingOrder;
 
-    protected override void OnPointerPress() => PlayerClick();
+    protected override void OnPointerPress() => TapByPlayer();
 
     protected override void OnDestroy()
     {
@@ -121,6 +121,19 @@ public class TileInGame : Component
         // a board move that ended earlier (the shuffle's return) left it set
         doneMoving = false;
         StartRoutine(MoveToBar());
+    }
+
+    /// <summary>
+    /// A tap of the player's own, by the pointer or the keyboard; it counts towards the level's taps, which the
+    /// hint's do not. True when the tile left for the tray.
+    /// </summary>
+    public bool TapByPlayer()
+    {
+        if (selected) return false;
+        PlayerClick();
+        if (!selected) return false;
+        BoardManager.instance.playerTaps++;
+        return true;
     }
 
     public IEnumerator MoveToBar()

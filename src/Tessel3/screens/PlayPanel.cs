@@ -142,6 +142,22 @@ public class PlayPanel : BaseUIPanel
         else if (input.ConsumeKey(Key.H)) Hint();
     }
 
+    /// <summary>
+    /// The window lost the focus or was minimised while the level is played: the game waits on the pause
+    /// screen. Not when another screen (the pause, the store, the level's end) already lies over this one;
+    /// the empty cover of an animation does not count.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        var board = BoardManager.instance;
+        if (!board.IsPlaying() || board.AlreadyWon || board.AlreadyLost) return;
+        var menu = CanvasManager.OpenedPanelList[(int)eUILayer.Menu];
+        int at = menu.IndexOf(this);
+        if (at < 0 || menu.Skip(at + 1).Any(p => p.UITemplateName != UConst.EmptyPanel)) return;
+        Pause();
+    }
+
     // ---- badges ---------------------------------------------------------------------------
 
     private void OnItemCountChange(object? sender, Event e)

@@ -55,6 +55,8 @@ public static class PopupTemplates
         box.cancelButton = Skin.Anchor(Skin.Button(card.SceneObject, "CancelButton", "取消", ButtonStyle.Orange, new Vector2(240, 100)),
             UiAnchor.Bottom, new Vector2(-MessageBoxUI.ButtonOffset, 40));
         box.cancelText = box.cancelButton.SceneObject.Find("Label")!.GetComponent<Text>();
+        // the keyboard starts on the answer that changes nothing (stay, keep playing)
+        box.cancelButton.SceneObject.AddComponent<DefaultFocus>();
         box.rootRect = shown.Rect;
         shown.SceneObject.SetActive(false);
         return root;

@@ -6,7 +6,7 @@ namespace Tessel3;
 
 /// <summary>
 /// The settings: music and sound rows with their switches, the row of language buttons, the privacy and
-/// agreement links, and the back button.
+/// agreement links, the help line with the keys, and the back button.
 /// </summary>
 public static class SettingPanelTemplate
 {
@@ -41,6 +41,10 @@ public static class SettingPanelTemplate
                 caption.Rect!.OffsetMin = new Vector2(14, 12);
                 caption.Rect!.OffsetMax = new Vector2(-14, -12);
             }
+
+        // the help line: the keys that play the game without a mouse
+        Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
+            UiTheme.TextMuted, size: new Vector2(580, 110)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -700)), "settings.keys");
 
         panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));

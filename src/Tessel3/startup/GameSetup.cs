@@ -12,10 +12,13 @@ public static class GameSetup
     public const string GameScene = "Game";
     public const float LogoSeconds = 1.5f;
     public const float PixelsPerUnit = 128f;
+    /// <summary>The window's icon: the star tile of the logo.</summary>
+    public const string WindowIcon = "UI/AppIcon";
 
     public static void Configure(Engine engine)
     {
         engine.Resources.PixelsPerUnit = PixelsPerUnit;
+        engine.App.WindowIcon = WindowIcon;
         BuildConfig.Apply(engine);
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
@@ -69,6 +72,7 @@ public static class GameSetup
         ui.GetComponent<UIManager>()!.portraitLayouts = true;
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
         ScreenFade.Create(engine);
+        KeyboardFocus.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();

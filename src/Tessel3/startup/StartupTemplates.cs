@@ -44,6 +44,8 @@ public static class StartupTemplates
 
         var ok = Skin.Button(card.SceneObject, "PrivacyOK", "同意", ButtonStyle.Green, new Vector2(250, 100));
         Skin.Anchor(ok, UiAnchor.Bottom, new Vector2(140, 70));
+        // the keyboard starts on agree, not on the refusal beside it
+        ok.SceneObject.AddComponent<DefaultFocus>();
         var cancel = Skin.Button(card.SceneObject, "PrivacyCancel", "拒绝", ButtonStyle.Red, new Vector2(250, 100));
         Skin.Anchor(cancel, UiAnchor.Bottom, new Vector2(-140, 70));
 

@@ -32,6 +32,8 @@ public class ContentFilesTests
         data.Add("UI/Badge.png", 48, 48);
         data.Add("UI/SwitchOn.png", 160, 80);
         data.Add("UI/SwitchOff.png", 160, 80);
+        data.Add("UI/AppIcon.png", 256, 256);
+        data.Add("UI/FocusRing.png", 96, 96);
         return data;
     }
 
@@ -39,6 +41,27 @@ public class ContentFilesTests
     [MemberData(nameof(SizedPictures))]
     public void Pictures_with_a_fixed_size_are_pngs_of_that_size(string rel, int w, int h) =>
         Assert.Equal((w, h), PngSize(Res(rel)));
+
+    /// <summary>
+    /// The desktop menu's entry, beside the executable: it starts "tessel3" with the icon installed under that
+    /// name, and ties itself to the window by the window's class (its title).
+    /// </summary>
+    [Fact]
+    public void The_desktop_entry_starts_the_game_with_its_icon_and_names_the_window()
+    {
+        var entry = Path.Combine(Path.GetDirectoryName(Desktop.WindowRun.GameDll)!, "tessel3.desktop");
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        var keys = lines.Skip(1).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        Assert.Equal("Application", keys["Type"]);
+        Assert.Equal("Tessel 3", keys["Name"]);
+        Assert.Equal("tessel3", keys["Exec"]);
+        Assert.Equal("tessel3", keys["Icon"]);
+        Assert.Equal("false", keys["Terminal"]);
+        Assert.Equal(Tessel3.Desktop.DesktopHost.Title, keys["StartupWMClass"]);
+        Assert.EndsWith(";", keys["Categories"]);
+        Assert.Equal("UI/AppIcon", GameSetup.WindowIcon);
+    }
 
     [Fact]
     public void Every_other_picture_the_screens_use_is_a_png()
@@ -70,7 +93,7 @@ public class ContentFilesTests
             Assert.True(bottom > 0 && top > 0 && bottom + top < h, $"{f[0]}: vertical borders {bottom}+{top} in {h}");
             names.Add(f[0]);
         }
-        Assert.Equal(new[] { "Panel", "ButtonGreen", "ButtonOrange", "ButtonBlue", "ButtonRed" }.Order(), names.Order());
+        Assert.Equal(new[] { "Panel", "ButtonGreen", "ButtonOrange", "ButtonBlue", "ButtonRed", "FocusRing" }.Order(), names.Order());
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public partial class LanguageTableTests
     [InlineData("pause.title"), InlineData("pause.continue"), InlineData("pause.restart"), InlineData("pause.home")]
     [InlineData("map.title"), InlineData("map.back"), InlineData("map.current"), InlineData("levels.title"), InlineData("levels.close")]
     [InlineData("store.title"), InlineData("store.undo"), InlineData("store.shuffle"), InlineData("store.hint"), InlineData("store.price"), InlineData("store.free_coins"), InlineData("store.back")]
-    [InlineData("settings.title"), InlineData("settings.music"), InlineData("settings.sound"), InlineData("settings.language"), InlineData("settings.privacy"), InlineData("settings.agreement"), InlineData("settings.back")]
+    [InlineData("settings.title"), InlineData("settings.music"), InlineData("settings.sound"), InlineData("settings.language"), InlineData("settings.privacy"), InlineData("settings.agreement"), InlineData("settings.back"), InlineData("settings.keys")]
     [InlineData("consent.title"), InlineData("logo.loading"), InlineData("advert.title"), InlineData("advert.countdown"), InlineData("advert.close")]
     [InlineData("message.bought"), InlineData("message.not_enough_coins"), InlineData("message.all_cleared"), InlineData("toast.ad_not_ready")]
     public void Every_screen_text_has_a_key(string key) =>

@@ -30,8 +30,9 @@ public sealed class RealClickTests(ITestOutputHelper output)
             output.WriteLine("SKIPPED: " + why);
             return;
         }
-        // a shared /tmp can hold many servers' locks: look well past the numbers xvfb-run -a takes first
-        int n = Enumerable.Range(90, 900).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+        // a shared /tmp can hold many servers' locks, some left by servers that are gone: look well past the
+        // numbers xvfb-run -a takes first, and take a number whose lock is stale
+        int n = Enumerable.Range(90, 900).First(XDisplay.IsFree);
         var dir = Path.Combine(Path.GetTempPath(), "tessel3-xclick-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, UseShellExecute = false, RedirectStandardError = true })!;
@@ -86,8 +87,7 @@ public sealed class RealClickTests(ITestOutputHelper output)
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
+            XDisplay.Stop(server);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

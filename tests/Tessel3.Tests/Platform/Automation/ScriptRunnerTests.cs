@@ -148,11 +148,112 @@ public class ScriptRunnerTests
     [InlineData("screenshot", "'screenshot' needs a file path")]
     [InlineData("click-ui", "'click-ui' needs the name")]
     [InlineData("quit now", "'quit' takes nothing")]
+    [InlineData("dt 0.03 soon", "'dt' needs frame times")]
+    [InlineData("dt 0.03*0", "'dt' needs frame times")]
+    [InlineData("frame 0", "'frame' needs a frame number above 0")]
+    [InlineData("input keydown HYPER", "'input' needs an event")]
+    [InlineData("input down ui 0.5 PATH", "'input' needs an event")]
+    [InlineData("input down world 1 2 hit", "'input' needs an event")]
+    [InlineData("file ../prefs.json e30=", "'file' needs a file name and its bytes in base64")]
+    [InlineData("option level 1", "'option' needs an option name starting with --")]
+    [InlineData("frame 2\nseed 4", "test.txt:2: 'seed' belongs at the head of the script")]
     public void Wrong_lines_are_reported_with_their_number(string text, string message)
     {
-        var (runner, error) = ScriptRunner.Parse(text, "test.txt");
+        var (runner, error) = ScriptRunner.Parse(text.Replace("\\n", "\n"), "test.txt");
         Assert.Null(runner);
         Assert.Contains(message, error);
+    }
+
+    /// <summary>Runs frames with the script's frame times, as the hosts do; returns the times the frames ran.</summary>
+    private static List<float> RunRecorded(HeadlessHost host, ScriptRunner script, Target target, int limit = 100)
+    {
+        var times = new List<float>();
+        script.Attach(host.Engine);
+        while (times.Count < limit)
+        {
+            script.BeforeFrame(target);
+            if (script.Finished || script.Failure is not null || script.QuitRequested) break;
+            float dt = script.NextFrameTime() ?? host.FrameTime;
+            times.Add(dt);
+            host.StepFrame(dt);
+        }
+        return times;
+    }
+
+    [Fact]
+    public void A_recorded_script_runs_its_frame_times_and_sends_each_input_just_before_its_frame()
+    {
+        using var host = DemoHost();
+        var script = Parse("""
+            seed 9
+            option --channel TapTap
+            dt 0.05*3 0.02
+            frame 4
+            input down ui 0.5 0.5 UI/DemoButton
+            input up ui 0.5 0.5 UI/DemoButton
+            input keydown ESCAPE
+            frame 6
+            quit
+            """);
+        Assert.Equal(9, script.Header.Seed);
+        Assert.Equal(new[] { "--channel", "TapTap" }, script.Header.Options);
+        var frames = new List<int>();
+        host.Engine.Input.Handled += l => frames.Add(host.Engine.Time.FrameCount);
+        var times = RunRecorded(host, script, new Target(host));
+        Assert.Null(script.Failure);
+        Assert.Equal(new[] { 0.05f, 0.05f, 0.05f, 0.02f, host.FrameTime }, times);
+        // press, release and key in one frame, the fourth
+        Assert.Equal(new[] { 4, 4, 4 }, frames);
+        Assert.Equal("Clicks: 1", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
+        Assert.Equal(DemoScene.EscapeBackground, Camera.Main!.Background);
+    }
+
+    public static TheoryData<string, string> Departures => new()
+    {
+        { "frame 3\ninput down ui 0.5 0.5 UI/NoSuchButton\nframe 5", "test.txt:2 (frame 3), at the input 'input down ui 0.5 0.5 UI/NoSuchButton': the UI element UI/NoSuchButton is not there" },
+        { "frame 3\ninput down world 5 0 hit Marker\nframe 5", "the press at (5, 0) reached Marker when it was recorded, and now nothing" },
+        { "frame 2\ninput keydown A\nexpect colour blue\nframe 5", "test.txt:3 (frame 2), after the input on line 2 (input keydown A): the recorded colour 'blue' did not come" },
+        { "frame 2\ninput keydown A\nframe 3\nexpect colour blue\nframe 5", "test.txt:4 (frame 3), after the input on line 2 (input keydown A): colour 'blue' was recorded, now 'red'" },
+        { "frame 2\ninput keydown A\nframe 5", "test.txt:2 (frame 3), after the input on line 2 (input keydown A): the game stated colour 'red', which the recording does not have" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void A_replay_that_parts_from_its_recording_stops_naming_the_line(string text, string failure)
+    {
+        using var host = DemoHost();
+        host.FailOnError = false;
+        var script = Parse(text.Replace("\\n", "\n"));
+        // the game states a fact in frame 3
+        var stater = new SceneObject(host.Engine, "Stater").AddComponent<StateInFrame>();
+        stater.Frame = 3;
+        RunRecorded(host, script, new Target(host));
+        Assert.NotNull(script.Failure);
+        Assert.True(script.Failure!.Contains(failure, StringComparison.Ordinal), script.Failure);
+        Assert.StartsWith("tessel3: the replay departs from the recording at ", script.Failure);
+    }
+
+    private sealed class StateInFrame : Component
+    {
+        public int Frame;
+        protected override void Update()
+        {
+            if (Time.FrameCount == Frame) Engine.Facts.Check("colour", "red");
+        }
+    }
+
+    [Fact]
+    public void Frame_times_are_written_in_round_trip_form_with_runs_folded()
+    {
+        var times = new[] { 1f / 30, 1f / 30, 1f / 30, 0.0171f, 1f / 30 };
+        var text = RunRecorder.FrameTimes(times);
+        Assert.Equal("0.033333335*3 0.0171 0.033333335", text);
+        var script = Parse("dt " + text);
+        var back = new List<float>();
+        using var host = DemoHost();
+        script.BeforeFrame(new Target(host));
+        while (script.NextFrameTime() is { } t) back.Add(t);
+        Assert.Equal(times, back);
     }
 
     [Fact]

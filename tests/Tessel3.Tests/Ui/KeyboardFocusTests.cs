@@ -1,0 +1,156 @@
+using Tessel3.Platform;
+using Tessel3.Tests.GameFlows;
+using Tessel3.UI;
+
+namespace Tessel3.Tests.Ui;
+
+/// <summary>The whole game, headless, played and driven by the keyboard alone.</summary>
+public sealed class KeyboardFocusTests
+{
+    private static KeyboardFocus Focus(GameFlow f) => f.Engine.FindObjectOfType<KeyboardFocus>()!;
+
+    private static void Press(GameFlow f, Key key, int frames = 2)
+    {
+        f.Host.PressKey(key);
+        f.Host.StepFrames(frames);
+    }
+
+    private static void PressWith(GameFlow f, Key held, Key key)
+    {
+        f.Engine.Input.Enqueue(new InputEvent(InputKind.KeyDown, default, held));
+        f.Host.PressKey(key);
+        f.Engine.Input.Enqueue(new InputEvent(InputKind.KeyUp, default, held));
+        f.Host.StepFrames(2);
+    }
+
+    /// <summary>A first start to level 1's board, by Enter alone: agree to the consent, then play.</summary>
+    private static GameFlow ToLevelOne(int seed = 3)
+    {
+        var f = new GameFlow(seed);
+        f.WaitFor("PrivacyOK", 5);
+        f.Frames(2);
+        Assert.Equal("PrivacyOK", Focus(f).FocusedButton?.Name);
+        Assert.True(Focus(f).RingShown);
+        Press(f, Key.Enter);
+        Assert.Null(f.Engine.Find("PrivacyOK"));
+        Assert.Equal("StartGame", Focus(f).FocusedButton?.Name);
+        Press(f, Key.Enter);
+        f.WaitForBoard();
+        return f;
+    }
+
+    [Fact]
+    public void Enter_alone_agrees_opens_level_one_and_wins_it()
+    {
+        using var f = ToLevelOne();
+        var focus = Focus(f);
+        Assert.NotNull(focus.FocusedTile);
+        Assert.Same(f.Board.GetComponent<BoardFocus>()!.FreeTiles()[0], focus.FocusedTile);
+        for (int presses = 0; !f.Board.AlreadyWon; presses++)
+        {
+            Assert.True(presses < 60, "Enter alone did not win level 1");
+            Press(f, Key.Enter, frames: 12);
+        }
+        Assert.Equal(9, f.Board.playerTaps);
+        Assert.Contains("level 1: won taps=9 left=0", f.Lines);
+        f.Host.StepFrames(10);
+        Assert.Equal("_Next", focus.FocusedButton?.Name);
+    }
+
+    [Fact]
+    public void On_the_play_screen_arrows_leave_the_board_for_the_buttons_and_tab_visits_every_target_once()
+    {
+        using var f = ToLevelOne();
+        var focus = Focus(f);
+        var board = f.Board.GetComponent<BoardFocus>()!;
+        // up from the top row: the top bar
+        board.FocusOn(board.FreeTiles()[0]);
+        Press(f, Key.Up);
+        Assert.Contains(focus.FocusedButton?.Name, new[] { "_Pause", "_Shop" });
+        // and down again onto the board, then further down past the tray to the tools
+        Press(f, Key.Down);
+        Assert.NotNull(focus.FocusedTile);
+        for (int i = 0; i < 8 && focus.FocusedTile is not null; i++) Press(f, Key.Down);
+        Assert.Contains(focus.FocusedButton?.Name, new[] { "_Undo", "_Refresh", "_Hint" });
+
+        var seen = new List<string>();
+        int targets = board.FreeTiles().Count + 5;
+        for (int i = 0; i < targets; i++)
+        {
+            Press(f, Key.Tab);
+            seen.Add(focus.FocusedButton?.Name ?? "tile " + BoardFocus.PlaceOf(focus.FocusedTile!));
+        }
+        Assert.Equal(targets, seen.Distinct().Count());
+        // reading order: the top bar first, the tools last
+        int pause = seen.IndexOf("_Pause"), hint = seen.IndexOf("_Hint");
+        Assert.True(seen.IndexOf("_Shop") == (pause + 1) % targets, string.Join(", ", seen));
+        Assert.True(seen.IndexOf("_Undo") == (hint + targets - 2) % targets, string.Join(", ", seen));
+        PressWith(f, Key.LeftShift, Key.Tab);
+        Assert.Equal(seen[^2], focus.FocusedButton?.Name ?? "tile " + BoardFocus.PlaceOf(focus.FocusedTile!));
+    }
+
+    [Fact]
+    public void The_pause_screen_is_worked_by_arrows_and_enter_and_the_board_keeps_its_place_behind_it()
+    {
+        using var f = ToLevelOne();
+        var focus = Focus(f);
+        var board = f.Board.GetComponent<BoardFocus>()!;
+        board.FocusOn(board.FreeTiles()[^1]);
+        var before = focus.FocusedTile;
+        Press(f, Key.Escape, frames: 3);
+        Assert.True(f.IsOpen(UConst.PausePanel));
+        Assert.Equal("_Continue", focus.FocusedButton?.Name);
+        Press(f, Key.Down);
+        Assert.Equal("_Restart", focus.FocusedButton?.Name);
+        Press(f, Key.Down);
+        Assert.Equal("_Home", focus.FocusedButton?.Name);
+        Press(f, Key.Down);
+        Assert.Equal("_Home", focus.FocusedButton?.Name);
+        PressWith(f, Key.LeftShift, Key.Tab);
+        Press(f, Key.Up);
+        Assert.Equal("_Continue", focus.FocusedButton?.Name);
+        // Escape keeps its meaning: continue
+        Press(f, Key.Escape, frames: 3);
+        Assert.False(f.IsOpen(UConst.PausePanel));
+        Assert.Same(before, focus.FocusedTile);
+
+        Press(f, Key.Escape, frames: 3);
+        Press(f, Key.Down);
+        Press(f, Key.Space, frames: 3);
+        // restarted: a new deal, and the focus on its first free tile
+        Assert.False(f.IsOpen(UConst.PausePanel));
+        f.WaitForBoard();
+        Assert.Same(board.FreeTiles()[0], focus.FocusedTile);
+    }
+
+    [Fact]
+    public void A_question_starts_on_the_answer_that_changes_nothing()
+    {
+        using var f = new GameFlow(3);
+        f.WaitFor("PrivacyOK", 5);
+        f.Frames(2);
+        Press(f, Key.Enter);
+        Press(f, Key.Escape, frames: 3);
+        Assert.Equal("CancelButton", Focus(f).FocusedButton?.Name);
+        Press(f, Key.Enter, frames: 3);
+        Assert.False(f.Engine.App.QuitRequested);
+        Assert.Equal("StartGame", Focus(f).FocusedButton?.Name);
+    }
+
+    [Fact]
+    public void After_the_pointer_the_ring_hides_and_the_next_key_only_shows_it()
+    {
+        using var f = ToLevelOne();
+        var focus = Focus(f);
+        var tile = focus.FocusedTile!;
+        var other = f.FreeTiles().First(t => t != tile);
+        f.Tap(other, settle: 0.2);
+        Assert.False(focus.RingShown);
+        var now = focus.FocusedTile;
+        int taps = f.Board.playerTaps;
+        Press(f, Key.Enter);
+        Assert.True(focus.RingShown);
+        Assert.Equal(taps, f.Board.playerTaps);
+        Assert.Same(now, focus.FocusedTile);
+    }
+}
