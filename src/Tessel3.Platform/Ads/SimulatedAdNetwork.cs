@@ -51,13 +51,20 @@ public sealed class SimulatedAdNetwork
             queue.PostAt(_hub.Now + delay.TotalSeconds, () => ad.FinishLoad(generation, !fail, error));
             return;
         }
-        // the outside SDKs answer from their own threads
-        Task.Run(() =>
+        AnswerFromOwnThread(queue, delay, () => ad.FinishLoad(generation, !fail, error));
+    }
+
+    /// <summary>
+    /// Posts a report from a thread of its own after the delay, as an outside SDK answers: not from the shared
+    /// pool, which a busy process can starve for seconds.
+    /// </summary>
+    internal static void AnswerFromOwnThread(MainThreadDispatcher queue, TimeSpan delay, Action report) =>
+        new Thread(() =>
         {
             if (delay > TimeSpan.Zero) Thread.Sleep(delay);
-            queue.Post(() => ad.FinishLoad(generation, !fail, error));
-        });
-    }
+            queue.Post(report);
+        })
+        { IsBackground = true, Name = "simulated ad network" }.Start();
 
     internal void Present(SimulatedAd ad)
     {
