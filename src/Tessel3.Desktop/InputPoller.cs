@@ -43,9 +43,10 @@ internal sealed class InputPoller
             _pointerDown = down;
             _input.Enqueue(new InputEvent(down ? InputKind.PointerDown : InputKind.PointerUp, pos));
         }
-        else if (pos != _lastPosition)
+        else if (down && pos != _lastPosition)
         {
-            // Moves only matter for leaving a pressed button; one per frame is enough.
+            // Moves only matter for leaving a button the mouse holds down; one per frame is enough. A free mouse
+            // that seems to move (the window mapped or moved under it) must not cancel a scripted press.
             _pendingMove = pos;
         }
         _lastPosition = pos;
