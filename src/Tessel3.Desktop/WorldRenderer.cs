@@ -32,8 +32,16 @@ internal sealed class WorldRenderer
             if (r.Enabled && r.Sprite is not null && r.Color.A > 0) _drawList.Add(r);
         _drawList.Sort(ByOrder);
 
+        bool clipping = false;
         foreach (var r in _drawList)
         {
+            if (!clipping && camera.Clip is { } clip && r.SortingOrder >= camera.ClipFromOrder)
+            {
+                // the list is sorted by order: everything from here on is clipped
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.MinX), (int)MathF.Floor(clip.MinY),
+                    (int)MathF.Ceiling(clip.MaxX - clip.MinX), (int)MathF.Ceiling(clip.MaxY - clip.MinY));
+                clipping = true;
+            }
             var sprite = r.Sprite!;
             if (!_textures.TryGet(sprite, out var texture)) continue;
             var t = r.Transform;
@@ -41,7 +49,7 @@ internal sealed class WorldRenderer
             float w = sprite.WorldWidth * MathF.Abs(scale.X) * pixelsPerUnit;
             float h = sprite.WorldHeight * MathF.Abs(scale.Y) * pixelsPerUnit;
             if (w <= 0 || h <= 0) continue;
-            var centre = camera.WorldToScreen(t.Position, screen);
+            var centre = camera.WorldToScreen(t.Position + r.DrawOffset, screen);
             // A negative scale mirrors the picture.
             var source = new Rectangle(0, 0, texture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), texture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
             var dest = new Rectangle(centre.X, centre.Y, w, h);
@@ -49,5 +57,6 @@ internal sealed class WorldRenderer
             Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -t.Rotation, r.Color.ToRaylib());
             SpritesDrawn++;
         }
+        if (clipping) Raylib.EndScissorMode();
     }
 }
