@@ -89,6 +89,13 @@ internal sealed class GameFlow : IDisposable
         Host.ClickUi(name);
     }
 
+    /// <summary>A key pressed and released, as the window's script names it.</summary>
+    public void Key(Key key)
+    {
+        _script.AppendLine("key " + key.ToString().ToUpperInvariant());
+        Host.PressKey(key);
+    }
+
     /// <summary>A press on the centre of this tile, then a pause long enough for its flight to the tray.</summary>
     public void Tap(SceneObject tile, double settle = 0.45)
     {
@@ -108,6 +115,17 @@ internal sealed class GameFlow : IDisposable
         var facts = ShotFacts.Capture(Engine, file, ui, BoardManager.Exists && Board.IsPlaying() ? LiveTiles : Array.Empty<SceneObject>());
         Shots[file] = facts;
         return facts;
+    }
+
+    /// <summary>A screenshot in each of the next frames, named prefix0.png, prefix1.png, ...</summary>
+    public void ScreenshotFrames(string prefix, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Screenshot(prefix + i.ToString(CultureInfo.InvariantCulture) + ".png");
+            // the window runs a frame after every screenshot line
+            Host.StepFrame();
+        }
     }
 
     public void Resize(int width, int height)
