@@ -138,6 +138,11 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             f.Frames(3);
             f.Click("_Continue");
             f.Wait(0.3);
+            TapToFirstTriple(f);
+            f.Frames(3);
+            var burst = f.Engine.Find("MatchBurst")!.Transform.Position;
+            var centre = Camera.Main!.WorldToScreen(burst, f.Engine.Screen);
+            f.Screenshot("sparkle.png").Ui["Burst"] = new PixelRect(centre.X - 60, centre.Y - 60, centre.X + 60, centre.Y + 60);
 
             f.PlayToWin();
             // the first level end of a run brings an interstitial over the win screen
@@ -162,6 +167,24 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Taps the tray's most common picture until a tap completes a triple; returns as its sparkles start.</summary>
+    private static void TapToFirstTriple(GameFlow f)
+    {
+        for (int taps = 0; ; taps++)
+        {
+            Assert.True(taps < 20, "no triple was made");
+            var tray = f.TrayPictures();
+            var free = f.FreeTiles();
+            if (free.Count == 0) { f.Wait(0.2); continue; }
+            var pick = free.OrderByDescending(o => tray.Count(s => s == StackInBoard.PictureOf(o))).First();
+            bool triple = tray.Count(s => s == StackInBoard.PictureOf(pick)) == 2;
+            f.Tap(pick, settle: triple ? 0 : 0.45);
+            if (!triple) continue;
+            f.WaitFor("MatchBurst", 2);
+            return;
+        }
+    }
+
     [Fact]
     public void EveryScreenHeadless()
     {
@@ -177,6 +200,9 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         using var w = new FlowWindow(output, "captions");
         w.Run(f.Script, f.Seed, timeoutSeconds: 150);
         foreach (var (file, facts) in f.Shots) ShotCheck.SizeAndNotBlank(w.Shot(file), facts);
+        // the burst of a triple shows its gold sparkles where the triple withers
+        int gold = ShotCheck.CountNear(w.Shot("sparkle.png"), f.Shots["sparkle.png"].Ui["Burst"], (255, 210, 63), 50);
+        Assert.True(gold > 10, $"no sparkles round the triple ({gold} gold pixels)");
 
         var report = new List<string>();
         var faults = new List<string>();
