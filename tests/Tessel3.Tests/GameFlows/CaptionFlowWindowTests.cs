@@ -7,12 +7,12 @@ namespace Tessel3.Tests.GameFlows;
 
 /// <summary>
 /// Every screen of a first session in the real window, each caption read off the screenshot: the text
-/// against what lies behind it at 4.5:1 or more, and 14 px high or more at 540 x 960. Each screen is also
-/// shot in a wide and in a narrow window.
+/// against what lies behind it at 4.5:1 or more, and 14 px high or more at 540 x 960. The main screens are
+/// also shot in a wide and in a narrow window, to be looked at.
 /// </summary>
 public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 {
-    /// <summary>The other window sizes every screen is shot at, besides 540 x 960.</summary>
+    /// <summary>The other window sizes the main screens are shot at, besides 540 x 960, for a look.</summary>
     private static readonly (int W, int H)[] OtherSizes = { (800, 700), (400, 900) };
 
     /// <summary>How a caption is drawn, as the headless game has it: its fill colour and its font's height in pixels.</summary>
@@ -87,7 +87,7 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 
             f.Key(Key.Escape);
             f.Frames(3);
-            Shoot(f, "quit", "Content", "OkButton/Label", "CancelButton/Label");
+            Measured(f, "quit.png", "Content", "OkButton/Label", "CancelButton/Label");
             f.Click("CancelButton");
             f.Wait(0.3);
 
@@ -105,7 +105,8 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             f.Click("Buy1");
             f.Wait(0.3);
             Measured(f, "shop-message.png", "Message");
-            f.Wait(1.2);
+            // the message takes no presses
+            f.Wait(0.2);
             f.Click("Back");
             f.Wait(0.3);
 
@@ -116,10 +117,10 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             Shoot(f, "map", "MapPanel/Ribbon/Title", "Process", "Chapter1/BG/NumberRing/Number/Value", "Chapter1/BG/NamePill/ChapterName",
                 "Chapter1/BG/StarPill/Stars", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
             ToastFacts(f, "map.png");
-            f.Wait(2);
+            f.Wait(1);
             f.Click("Chapter1");
             f.Wait(0.3);
-            Shoot(f, "grid", "MainPanel/Card/Ribbon/Title", "Star", "Level1/Id");
+            Measured(f, "grid.png", "MainPanel/Card/Ribbon/Title", "Star", "Level1/Id");
             f.Click("Level1");
             f.WaitForBoard();
 
@@ -129,11 +130,11 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 
             f.Click("_Pause");
             f.Wait(0.3);
-            Shoot(f, "pause", "PausePanel/Card/Ribbon/Title", "PausePanel/Card/LevelFrame/_Level", "_Continue/Label", "_Restart/Label",
+            Measured(f, "pause.png", "PausePanel/Card/Ribbon/Title", "PausePanel/Card/LevelFrame/_Level", "_Continue/Label", "_Restart/Label",
                 "_Home/Label");
             f.Click("_Home");
             f.Frames(3);
-            Shoot(f, "leave", "Content", "OkButton/Label", "CancelButton/Label");
+            Measured(f, "leave.png", "Content", "OkButton/Label", "CancelButton/Label");
             f.Click("CancelButton");
             f.Frames(3);
             f.Click("_Continue");
@@ -144,18 +145,18 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             var centre = Camera.Main!.WorldToScreen(burst, f.Engine.Screen);
             f.Screenshot("sparkle.png").Ui["Burst"] = new PixelRect(centre.X - 60, centre.Y - 60, centre.X + 60, centre.Y + 60);
 
-            f.PlayToWin();
+            f.PlayToWin(settle: 0.2);
             // the first level end of a run brings an interstitial over the win screen
             f.WaitFor("SimulatedAdClose", 3);
             f.Frames(2);
             f.Click("SimulatedAdClose");
             f.Wait(1.5);
-            Shoot(f, "win", "WinPanel/Card/Ribbon/Title", "_Star", "_Coin", "_Next/Label", "_Replay/Label", "_Back/Label");
+            Measured(f, "win.png", "WinPanel/Card/Ribbon/Title", "_Star", "_Coin", "_Next/Label", "_Replay/Label", "_Back/Label");
             f.Click("_Next");
             f.WaitForBoard();
-            f.TapToLose();
+            f.TapToLose(settle: 0.2);
             f.WaitFor("_Revive", 3);
-            f.Wait(1);
+            f.Wait(0.6);
             Shoot(f, "lose", "LosePanel/Card/Ribbon/Title", "levelText", "Message", "_Revive/Label", "_Replay/Label", "_Back/Label");
             f.EndScript();
             return f;

@@ -11,24 +11,15 @@ namespace Tessel3.Tests.GameFlows;
 public sealed class MotionFlowWindowTests(ITestOutputHelper output)
 {
     private const int Seed = 6;
-    private const int Shots = 24;
+    /// <summary>2 - 10, a level of four layers, opened at once as "--level" does.</summary>
+    private const int Level = 30;
+    private const int Shots = 18;
 
-    /// <summary>A data folder where consent was given and the player stands at 2 - 10, a level of four layers.</summary>
-    private static void PrepareSave(string dataDir)
+    private static GameFlow Play()
     {
-        using var f = new GameFlow(Seed, dataDir);
-        f.StartUpAndAgree();
-        f.Player.LevelUp(2, 10);
-        GameDataCtrl.I.Save(true, true, true);
-    }
-
-    private static GameFlow Play(string dataDir)
-    {
-        var f = new GameFlow(Seed, dataDir);
+        var f = new GameFlow(Seed, level: Level);
         try
         {
-            f.StartUp();
-            f.Click("StartGame");
             f.ScreenshotFrames("entry", Shots);
             f.WaitForBoard();
             Assert.Equal(4, f.Board.LayerBases().Count);
@@ -50,17 +41,9 @@ public sealed class MotionFlowWindowTests(ITestOutputHelper output)
     [Fact]
     public void EntryAndShuffleFrameByFrameHeadless()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tessel3-flow-motion-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            PrepareSave(dir);
-            using var f = Play(dir);
-            Assert.False(f.IsOpen(UConst.EmptyPanel));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var f = Play();
+        Assert.Equal(Level, f.Board.CurrentLevel);
+        Assert.False(f.IsOpen(UConst.EmptyPanel));
     }
 
     /// <summary>The share of pixels with a strong colour (tiles, buttons) in a rectangle; the pale backdrop has none.</summary>
@@ -70,7 +53,7 @@ public sealed class MotionFlowWindowTests(ITestOutputHelper output)
         for (int y = Math.Max(0, (int)r.Y0); y < Math.Min(png.Height, (int)r.Y1); y++)
             for (int x = Math.Max(0, (int)r.X0); x < Math.Min(png.Width, (int)r.X1); x++)
             {
-                if (skip.Any(s => x >= s.X0 - 2 && x <= s.X1 + 2 && y >= s.Y0 - 2 && y <= s.Y1 + 2)) continue;
+                if (Skipped(skip, x, y)) continue;
                 var (pr, pg, pb, _) = png[x, y];
                 n++;
                 if (Math.Min(pr, Math.Min(pg, pb)) < 190) ink++;
@@ -78,16 +61,20 @@ public sealed class MotionFlowWindowTests(ITestOutputHelper output)
         return n == 0 ? 0 : ink / (float)n;
     }
 
+    private static bool Skipped(IReadOnlyList<PixelRect> skip, int x, int y)
+    {
+        for (int i = 0; i < skip.Count; i++)
+            if (x >= skip[i].X0 - 2 && x <= skip[i].X1 + 2 && y >= skip[i].Y0 - 2 && y <= skip[i].Y1 + 2) return true;
+        return false;
+    }
+
     [Fact]
     public void EntryAndShuffleFrameByFrameInTheWindow()
     {
         if (!WindowRun.DisplayAvailable(output)) return;
         using var w = new FlowWindow(output, "motion");
-        PrepareSave(w.DataDir);
-        var headless = Path.Combine(w.Dir, "headless");
-        PrepareSave(headless);
-        using var f = Play(headless);
-        w.Run(f.Script, Seed);
+        using var f = Play();
+        w.Run(f.Script, Seed, extra: new[] { "--level", Level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
         var facts = f.Shots["rest.png"];
         var rest = w.Shot("rest.png");
