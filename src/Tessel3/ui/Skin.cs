@@ -220,9 +220,10 @@ public static class Skin
         // the mark covers the whole button with a deep green face, a white dot and its own white caption
         var mark = Stretch(Frame(rim.SceneObject, "Selected", Vector2.Zero, UiTheme.LanguageSelected), 0f);
         mark.CornerRadius = radius;
-        var dot = Anchor(Frame(mark.SceneObject, "Dot", new Vector2(size.Y * 0.3f, size.Y * 0.3f), UiTheme.TextLight),
-            UiAnchor.Left, new Vector2(size.Y * 0.24f, 0));
-        dot.CornerRadius = size.Y * 0.15f;
+        // small and near the end, so that four Chinese characters still have room beside it
+        var dot = Anchor(Frame(mark.SceneObject, "Dot", new Vector2(size.Y * 0.24f, size.Y * 0.24f), UiTheme.TextLight),
+            UiAnchor.Left, new Vector2(size.Y * 0.16f, 0));
+        dot.CornerRadius = size.Y * 0.12f;
         LanguageCaption(Label(mark.SceneObject, "Label", caption, UiTheme.CaptionSize, UiTheme.TextLight), size, besideDot: true);
         var lb = rim.SceneObject.AddComponent<LanguageBtn>();
         lb.languageBtn = button;
@@ -237,9 +238,9 @@ public static class Skin
     {
         label.BestFit = false;
         Stretch(label);
-        float left = besideDot ? size.Y * 0.5f : size.Y * 0.2f;
+        float left = besideDot ? size.Y * 0.44f : size.Y * 0.15f;
         label.Rect!.OffsetMin = new Vector2(left, 0);
-        label.Rect!.OffsetMax = new Vector2(-size.Y * 0.2f, 0);
+        label.Rect!.OffsetMax = new Vector2(-size.Y * 0.15f, 0);
     }
 
     // ---- placement --------------------------------------------------------------------

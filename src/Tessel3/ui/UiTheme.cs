@@ -50,7 +50,7 @@ public static class UiTheme
     /// <summary>The solid stroke round a button's white caption: the button's own dark shade (4.5:1 or more against white).</summary>
     public static Color StrokeOf(ButtonStyle style) => style switch
     {
-        ButtonStyle.Orange => Color.FromHex("#a85504"),
+        ButtonStyle.Orange => Color.FromHex("#944a03"),
         ButtonStyle.Blue => Color.FromHex("#1d56a6"),
         ButtonStyle.Red => Color.FromHex("#a82821"),
         _ => Color.FromHex("#236b23"),

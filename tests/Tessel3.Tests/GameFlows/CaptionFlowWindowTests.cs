@@ -77,6 +77,8 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         try
         {
             f.WaitFor("PrivacyOK", 5);
+            // the captions named below are the English ones, whatever the machine's language
+            f.Click("LangEnglish");
             f.Frames(3);
             Shoot(f, "consent", "Title", "PrivacyOK/Label", "PrivacyCancel/Label", "LangEnglish/Selected/Label", "LangChinese/Label",
                 "LinkPrivacy Policy/Label", "HyperText/Label");
