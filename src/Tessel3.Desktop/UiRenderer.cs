@@ -125,7 +125,8 @@ internal sealed class UiRenderer
         float top = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - block) / 2, _ => rect.Y + rect.Height - block };
         var tint = colour.ToRaylib();
         var outline = (text.OutlineColor * new Color(1, 1, 1, colour.A)).ToRaylib();
-        float o = Math.Max(1f, layout.FontPx / 22f);
+        // a solid stroke is what the caption is read against: wide enough to be all that lies round the glyphs
+        float o = text.OutlineColor.A >= 0.99f ? Math.Max(2.5f, layout.FontPx / 16f) : Math.Max(1f, layout.FontPx / 22f);
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float lw = layout.Widths[i];

@@ -33,8 +33,16 @@ internal sealed class WorldRenderer
         _drawList.Sort(ByOrder);
 
         bool blending = true;
+        bool clipping = false;
         foreach (var r in _drawList)
         {
+            if (!clipping && camera.Clip is { } clip && r.SortingOrder >= camera.ClipFromOrder)
+            {
+                // the list is sorted by order: everything from here on is clipped
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.MinX), (int)MathF.Floor(clip.MinY),
+                    (int)MathF.Ceiling(clip.MaxX - clip.MinX), (int)MathF.Ceiling(clip.MaxY - clip.MinY));
+                clipping = true;
+            }
             var sprite = r.Sprite!;
             var t = r.Transform;
             var scale = t.LossyScale;
@@ -50,7 +58,7 @@ internal sealed class WorldRenderer
                 if (opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
                 blending = !opaque;
             }
-            var centre = camera.WorldToScreen(t.Position, screen);
+            var centre = camera.WorldToScreen(t.Position + r.DrawOffset, screen);
             // A negative scale mirrors the picture.
             var source = new Rectangle(region.X, region.Y, region.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), region.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
             var dest = new Rectangle(centre.X, centre.Y, w, h);
@@ -63,5 +71,6 @@ internal sealed class WorldRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        if (clipping) Raylib.EndScissorMode();
     }
 }

@@ -9,6 +9,14 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 7f;
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.93f, 1f);
 
+    /// <summary>
+    /// When set, sprites at or above <see cref="ClipFromOrder"/> show only inside this screen rectangle (pixels,
+    /// y down), so a bar drawn over the top of the view can keep what passes under it out of sight.
+    /// </summary>
+    public Aabb? Clip { get; set; }
+    /// <summary>The lowest sorting order the clip applies to; backdrops below it are drawn whole.</summary>
+    public int ClipFromOrder { get; set; } = int.MinValue;
+
     public static Camera? Main => Engine.Current?.FindObjectOfType<Camera>();
 
     /// <summary>World units per screen pixel.</summary>

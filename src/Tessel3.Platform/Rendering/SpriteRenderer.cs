@@ -8,6 +8,11 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
     /// <summary>This renderer's own tint; tinting one renderer tints no other.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>
+    /// Draws the picture this far (world units) from its object, for a look that trails the object for a moment;
+    /// the object, its bounds and its hit tests stay where they are.
+    /// </summary>
+    public System.Numerics.Vector3 DrawOffset { get; set; }
 
     /// <summary>World-space bounds from the sprite's size in world units and the object's scale.</summary>
     public Aabb Bounds

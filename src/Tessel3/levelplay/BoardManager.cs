@@ -281,6 +281,7 @@ public class BoardManager : Component
             CanvasManager.ShowPanel(UConst.EmptyPanel);
         }
         _pendingReturns.Clear();
+        _leaveStart = -1;
         if (gameTiles is not null)
             foreach (var t in gameTiles)
                 if (SceneObject.IsAlive(t)) t.Destroy();
@@ -441,7 +442,46 @@ public class BoardManager : Component
             counts[index]--;
             t.GetComponent<SpriteRenderer>()!.Sprite = characters[index];
         }
+        // only this shuffle's throws are drawn leaving
+        foreach (var t in gameTiles)
+            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { } tile) tile.thrownBy = Vector3.Zero;
         RefreshAnimation();
+        _leaveStart = Engine.Time.Time;
+    }
+
+    /// <summary>How far the shuffled layers are seen sliding out before each flies back.</summary>
+    public const float ShuffleSpread = 3.5f;
+    public const float ShuffleSpreadSeconds = 0.15f;
+    // scaled time of the running shuffle's throw-out; below 0 when none is being drawn
+    private double _leaveStart = -1;
+
+    protected override void LateUpdate()
+    {
+        if (_leaveStart >= 0) DrawLeaving((float)(Engine.Time.Time - _leaveStart));
+    }
+
+    /// <summary>
+    /// A shuffle throws its layers 15 units out at once, which would leave the board empty until the first layer
+    /// is back in view. Instead each thrown tile is drawn sliding out to <see cref="ShuffleSpread"/> and waiting
+    /// there until its own flight home passes that point; from then on it is drawn where it is. The tiles'
+    /// places, flights and timings are untouched.
+    /// </summary>
+    private void DrawLeaving(float elapsed)
+    {
+        float x = Math.Min(1f, elapsed / ShuffleSpreadSeconds);
+        float spread = ShuffleSpread * (1f - (1f - x) * (1f - x));
+        bool trailing = false;
+        foreach (var t in gameTiles ?? Array.Empty<SceneObject>())
+        {
+            if (!SceneObject.IsAlive(t) || t.GetComponent<TileInGame>() is not { } tile || tile.thrownBy == Vector3.Zero) continue;
+            float reach = tile.thrownBy.Length();
+            // 1 where the throw put the tile, 0 at home
+            float along = Vector3.Dot(t.Transform.Position - tile.cache, tile.thrownBy) / (reach * reach);
+            float lag = Math.Max(0f, along - spread / reach);
+            tile.Renderer.DrawOffset = -tile.thrownBy * lag;
+            trailing |= lag > 0;
+        }
+        if (!trailing && x >= 1f) _leaveStart = -1;
     }
 
     // tray tiles rest exactly at yBar, since every move ends on its exact target

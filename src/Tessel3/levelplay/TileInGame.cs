@@ -23,6 +23,8 @@ public class TileInGame : Component
     public Routine? mover;
     public bool undoMoving;
     public Vector3 cache;
+    /// <summary>How far the last throw-out moved the tile; the board's shuffle draws the tile leaving along it.</summary>
+    public Vector3 thrownBy;
     public bool doneMoving;
 
     private SpriteRenderer _renderer = null!;
@@ -253,6 +255,7 @@ public class TileInGame : Component
             2 => p with { X = p.X + 15f },
             _ => p,
         };
+        thrownBy = Transform.Position - p;
         return 0;
     }
 

@@ -26,9 +26,10 @@ public static class LosePanelTemplate
         // the way on that keeps the level: largest, with the video sign on it
         panel._Revive = Skin.Anchor(Skin.CaptionButton(card, "_Revive", "lose.revive", "Revive (video)", ButtonStyle.Green,
             new Vector2(500, 140)), UiAnchor.Bottom, new Vector2(0, 172));
-        Skin.Anchor(Skin.Image(panel._Revive.SceneObject, "VideoIcon", "Video", new Vector2(84, 84)), UiAnchor.Left, new Vector2(26, 4));
-        if (panel._Revive.SceneObject.Find("Label")?.GetComponent<RectTransform>() is { } label)
-            label.OffsetMin = new Vector2(110, label.OffsetMin.Y);
+        var video = Skin.Image(panel._Revive.SceneObject, "VideoIcon", "Video", new Vector2(84, 84));
+        var pair = panel._Revive.SceneObject.AddComponent<IconCaption>();
+        pair.icon = video.Transform.Rect;
+        pair.caption = panel._Revive.SceneObject.Find("Label")?.GetComponent<Text>();
 
         panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "lose.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(-135, 44));

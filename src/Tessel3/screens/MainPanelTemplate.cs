@@ -69,7 +69,7 @@ public static class MainPanelTemplate
         var id = Skin.Stretch(Skin.Label(root, "Id", "1", UiTheme.HeadingSize - 6, UiTheme.TextLight), 8f);
         id.Rect!.OffsetMin = new Vector2(8, 26);
         id.Outline = true;
-        id.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
+        id.OutlineColor = UiTheme.StrokeOf(sprite is null ? ButtonStyle.Green : ButtonStyle.Blue);
         var stars = Skin.Anchor(Skin.Rect(root, "Stars", new Vector2(78, 26)), UiAnchor.Bottom, new Vector2(0, 8));
         var starImages = new List<Image>();
         for (int i = 0; i < 3; i++)

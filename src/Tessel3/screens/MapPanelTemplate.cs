@@ -46,9 +46,13 @@ public static class MapPanelTemplate
             var bg = Skin.Stretch(Skin.Image(frame.SceneObject, "BG", "Chapter/" + number, CardSize));
             bg.PreserveAspect = false;
             button.TargetGraphic = bg;
-            var badge = Skin.Anchor(Skin.Frame(bg.SceneObject, "Number", new Vector2(56, 56), UiTheme.Orange), UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(10, -10));
-            badge.CornerRadius = 28;
-            Skin.Stretch(Skin.Label(badge.SceneObject, "Value", number, UiTheme.SmallSize, UiTheme.TextLight)).Outline = true;
+            // a cream disc in an orange ring: the number reads dark on it, where white on orange would not
+            var ring = Skin.Anchor(Skin.Frame(bg.SceneObject, "NumberRing", new Vector2(56, 56), UiTheme.Orange), UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(10, -10));
+            ring.CornerRadius = 28;
+            var badge = Skin.Stretch(Skin.Frame(ring.SceneObject, "Number", Vector2.Zero, UiTheme.PanelFill), 4f);
+            badge.CornerRadius = 24;
+            // one or two digits: shrinking them to the disc's height would only make them faint
+            Skin.Stretch(Skin.Label(badge.SceneObject, "Value", number, UiTheme.BodySize, UiTheme.TextAccent)).BestFit = false;
             var name = Skin.Anchor(Skin.Frame(bg.SceneObject, "NamePill", new Vector2(CardSize.X - 80, 44), UiTheme.CaptionPill),
                 UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-8, -10));
             name.CornerRadius = 22;
@@ -78,11 +82,11 @@ public static class MapPanelTemplate
             panel.LockedTexts.Add(lockedText);
         }
 
-        panel.Back = Skin.Anchor(Skin.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(250, 104)),
-            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 26));
+        panel.Back = Skin.Anchor(Skin.CaptionButton(root, "Back", "map.back", "Back", ButtonStyle.Orange, new Vector2(220, 104)),
+            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-175, 26));
         panel.Back.Tooltip = Skin.BackTooltip;
         panel.currentWorld = Skin.Anchor(Skin.CaptionButton(root, "currentWorld", "map.current", "Current chapter", ButtonStyle.Green,
-            new Vector2(250, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 26));
+            new Vector2(320, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(125, 26));
         return root;
     }
 }

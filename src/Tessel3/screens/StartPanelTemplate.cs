@@ -32,20 +32,21 @@ public static class StartPanelTemplate
             new Vector2(110, 60)), UiAnchor.Center, new Vector2(6, 0));
         var plus = Skin.Anchor(Skin.Frame(pill.SceneObject, "Plus", new Vector2(60, 60), UiTheme.Green), UiAnchor.Right, UiAnchor.Right, new Vector2(-12, 0));
         plus.CornerRadius = 30;
-        Skin.Stretch(Skin.Label(plus.SceneObject, "PlusSign", "+", UiTheme.HeadingSize, UiTheme.TextLight)).Outline = true;
+        var plusSign = Skin.Stretch(Skin.Label(plus.SceneObject, "PlusSign", "+", UiTheme.HeadingSize, UiTheme.TextLight));
+        plusSign.Outline = true;
+        plusSign.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
 
         // top right: settings, and the age-rating notice under it
         panel.Setting = Skin.Anchor(Skin.IconButton(root, "Setting", "BtnSettings", new Vector2(100, 100)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -20));
-        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.Blue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, -132));
+        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, -132));
         age.RaycastTarget = true;
         age.CornerRadius = 60;
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
-        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)), UiAnchor.Center, new Vector2(0, 14)).Outline = true;
+        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)),
+            UiAnchor.Center, new Vector2(0, 14));
         var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 22f, UiTheme.TextLight,
             size: new Vector2(112, 30)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 14)), "logo.age_rating");
-        ageCaption.Outline = true;
-        ageCaption.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Blue);
 
         var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 

@@ -38,7 +38,7 @@ public static class StorePanelTemplate
             size: new Vector2(230, 44)), UiAnchor.Center, new Vector2(-40, 26)), "store.free_coins_video");
         var reward = Skin.CoinAmount(video.SceneObject, "Reward", "+" + StoreCoinPanel.VideoReward.ToString(CultureInfo.InvariantCulture),
             52, new Vector2(-50, -24), UiAnchor.Center);
-        reward.Color = UiTheme.Orange;
+        reward.Color = UiTheme.TextAccent;
         var ad = Skin.Anchor(Skin.CaptionButton(video.SceneObject, "AdCoin", "store.free_coins", "Free coins", ButtonStyle.Green,
             new Vector2(180, 96)), UiAnchor.Right, UiAnchor.Right, new Vector2(-18, 0));
         ad.OnClick.AddListener(coins.Ad2Coin);
@@ -58,8 +58,11 @@ public static class StorePanelTemplate
         if (plus.SceneObject.Find("Count")?.GetComponent<Text>() is { } count) count.Value = "+1";
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
             size: new Vector2(230, 48)), UiAnchor.Center, new Vector2(-40, 24)), key);
-        coins.owned[choice - 1] = Skin.Anchor(Skin.Label(icon.SceneObject, "Owned" + n, "", UiTheme.CaptionSize - 6, UiTheme.TextSoft,
-            size: new Vector2(130, 30)), UiAnchor.Bottom, UiAnchor.Top, new Vector2(0, -4));
+        // what the player owns: a dark pill on the picture's lower edge, inside the row
+        var ownedPill = Skin.Anchor(Skin.Frame(icon.SceneObject, "OwnedPill", new Vector2(128, 40), UiTheme.CaptionPill),
+            UiAnchor.Bottom, UiAnchor.Center, new Vector2(0, 2));
+        ownedPill.CornerRadius = 20;
+        coins.owned[choice - 1] = Skin.Stretch(Skin.Label(ownedPill.SceneObject, "Owned" + n, "", UiTheme.CaptionSize - 2, UiTheme.TextLight), 2f);
         Skin.CoinAmount(row.SceneObject, "Price", StoreCoinPanel.Price.ToString(CultureInfo.InvariantCulture), 52,
             new Vector2(-50, -26), UiAnchor.Center);
         var buy = Skin.Anchor(Skin.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),

@@ -51,7 +51,7 @@ public static class StartupTemplates
 
         panel.rootRect = root;
         panel.hyperText = hyper;
-        panel.hyperColor = UiTheme.Blue;
+        panel.hyperColor = UiTheme.Link;
         panel.privacyText = PrivacyNotice;
         panel.okButton = ok;
         panel.okText = ok.SceneObject.FindChild("Label")?.GetComponent<Text>();

@@ -28,6 +28,12 @@ public class PlayScreenFitter : Component
 
     protected override void OnEnable() => Fit();
 
+    // the clip belongs to the play screen; the menus' backdrops and decorations draw whole
+    protected override void OnDisable()
+    {
+        if (Camera.Main is { } camera) camera.Clip = null;
+    }
+
     protected override void LateUpdate() => Fit();
 
     public void Fit()
@@ -49,12 +55,28 @@ public class PlayScreenFitter : Component
         // centred in the room above the board when there is more of it than the bar needs
         float topGap = Math.Max(0f, above - topBarSize.Y * TopScale) / 2f;
         topBar.AnchoredPosition = new Vector2(0, -Math.Min(topGap, 24f));
+        ClipBelowTopBar(camera, size.Y - Math.Min(topGap, 24f) - topBarSize.Y * TopScale);
 
         var row = toolRowSize;
         ToolScale = Math.Clamp(Math.Min(below / row.Y, size.X / (row.X + 20f)), minScale, maxScale);
         toolRow.Transform.LocalScale = new Vector3(ToolScale, ToolScale, 1);
         toolRow.Pivot = new Vector2(0.5f, 0.5f);
         toolRow.AnchoredPosition = new Vector2(0, Math.Max(below, row.Y * ToolScale) / 2f);
+    }
+
+    /// <summary>
+    /// Tiles never show above the top bar's lower edge: a layer thrown up at a level's entry or a shuffle
+    /// slides in from under the bar instead of over the level label. The clip never reaches below the highest
+    /// tile edge, so no tile at rest is cut, even where the bar at its smallest overhangs the board.
+    /// </summary>
+    private void ClipBelowTopBar(Camera camera, float barBottom)
+    {
+        var screen = Engine.Screen;
+        float bar = _canvas!.CanvasToScreen(new Vector2(0, barBottom)).Y;
+        float board = camera.WorldToScreen(new Vector3(0, boardTop, 0), screen).Y;
+        float top = Math.Clamp(Math.Min(bar, board), 0f, screen.Height);
+        camera.Clip = new Aabb(0, top, screen.Width, screen.Height);
+        camera.ClipFromOrder = LevelPlayScene.BackgroundSortingOrder + 1;
     }
 
     private float CanvasY(Camera camera, float worldY)

@@ -55,9 +55,10 @@ public static class Skin
         text.Outline = true;
         text.OutlineColor = UiTheme.StrokeOf(style);
         Stretch(text, 16f);
-        // keep the caption clear of the pill's round ends
-        text.Rect!.OffsetMin = new Vector2(30f, 16f);
-        text.Rect!.OffsetMax = new Vector2(-30f, -16f);
+        // keep the caption clear of the pill's round ends; a small button gives up less of its width
+        float ends = Math.Min(30f, (size ?? UiTheme.ButtonSizeDefault).X * 0.1f);
+        text.Rect!.OffsetMin = new Vector2(ends, 16f);
+        text.Rect!.OffsetMax = new Vector2(-ends, -16f);
         return button;
     }
 
@@ -97,7 +98,11 @@ public static class Skin
     {
         var image = Picture(parent, name, "Badge", new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.Red, UiTheme.BadgeSize / 2f);
         image.RaycastTarget = false;
-        var count = Label(image.SceneObject, "Count", "0", UiTheme.SmallSize, UiTheme.TextLight);
+        var count = Label(image.SceneObject, "Count", "0", UiTheme.BodySize, UiTheme.TextLight);
+        // a count of a digit or two at full size: shrunk to the dot's height it would only blur
+        count.BestFit = false;
+        count.Outline = true;
+        count.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Red);
         Stretch(count);
         return image;
     }
@@ -181,9 +186,9 @@ public static class Skin
     }
 
     /// <summary>
-    /// A row of the three language buttons. The current language's button is filled green with a white dot;
-    /// the others are plain light buttons, so the choice reads at a glance. Dark captions keep their contrast
-    /// on both faces.
+    /// A row of the three language buttons. The current language's button is deep green with a white dot and a
+    /// white caption; the others are plain white with a thin tan rim and a dark caption, so the choice reads at
+    /// a glance and both captions keep their contrast.
     /// </summary>
     public static RectTransform LanguageRow(SceneObject parent, string name, Vector2 buttonSize, float gap)
     {
@@ -210,23 +215,32 @@ public static class Skin
         button.TargetGraphic = rim;
         var face = Stretch(Frame(rim.SceneObject, "Face", Vector2.Zero, UiTheme.LanguageFace), 3f);
         face.CornerRadius = radius - 3f;
-        // the mark lies under the caption: a green face with a white dot on its left
+        var label = Label(rim.SceneObject, "Label", caption, UiTheme.CaptionSize, UiTheme.TextDark);
+        LanguageCaption(label, size, besideDot: false);
+        // the mark covers the whole button with a deep green face, a white dot and its own white caption
         var mark = Stretch(Frame(rim.SceneObject, "Selected", Vector2.Zero, UiTheme.LanguageSelected), 0f);
         mark.CornerRadius = radius;
-        var dot = Anchor(Frame(mark.SceneObject, "Dot", new Vector2(size.Y * 0.34f, size.Y * 0.34f), UiTheme.TextLight),
-            UiAnchor.Left, new Vector2(size.Y * 0.22f, 0));
-        dot.CornerRadius = size.Y * 0.17f;
-        var label = Label(rim.SceneObject, "Label", caption, UiTheme.CaptionSize, UiTheme.TextDark);
-        label.BestFit = false;
-        Stretch(label);
-        label.Rect!.OffsetMin = new Vector2(size.Y * 0.5f, 0);
-        label.Rect!.OffsetMax = new Vector2(-size.Y * 0.2f, 0);
+        // small and near the end, so that four Chinese characters still have room beside it
+        var dot = Anchor(Frame(mark.SceneObject, "Dot", new Vector2(size.Y * 0.24f, size.Y * 0.24f), UiTheme.TextLight),
+            UiAnchor.Left, new Vector2(size.Y * 0.16f, 0));
+        dot.CornerRadius = size.Y * 0.12f;
+        LanguageCaption(Label(mark.SceneObject, "Label", caption, UiTheme.CaptionSize, UiTheme.TextLight), size, besideDot: true);
         var lb = rim.SceneObject.AddComponent<LanguageBtn>();
         lb.languageBtn = button;
         lb.languageText = label;
         lb.selectImage = mark;
         lb.selectHide = false;
         lb.curSystemLanguage = language;
+    }
+
+    /// <summary>Centred on the button, or in the room right of the selected button's dot.</summary>
+    private static void LanguageCaption(Text label, Vector2 size, bool besideDot)
+    {
+        label.BestFit = false;
+        Stretch(label);
+        float left = besideDot ? size.Y * 0.44f : size.Y * 0.15f;
+        label.Rect!.OffsetMin = new Vector2(left, 0);
+        label.Rect!.OffsetMax = new Vector2(-size.Y * 0.15f, 0);
     }
 
     // ---- placement --------------------------------------------------------------------

@@ -29,11 +29,14 @@ internal sealed class FlowWindow : IDisposable
     /// <summary>The log file of the run, one line each: time, "I" or "E", text.</summary>
     public string[] LogLines => File.Exists(Path.Combine(DataDir, "tessel3.log")) ? File.ReadAllLines(Path.Combine(DataDir, "tessel3.log")) : Array.Empty<string>();
 
-    public void Run(string script, int seed, string size = "540x960", double timeoutSeconds = 90)
+    /// <param name="extra">More options for the game, such as "--level".</param>
+    public void Run(string script, int seed, string size = "540x960", double timeoutSeconds = 90, IReadOnlyList<string>? extra = null)
     {
         File.WriteAllText(Path.Combine(Dir, "script.txt"), script);
-        var result = WindowRun.Run(Dir, TimeSpan.FromSeconds(timeoutSeconds),
-            "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size, "--script", "script.txt");
+        var args = new List<string> { "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size,
+            "--script", "script.txt" };
+        if (extra is not null) args.AddRange(extra);
+        var result = WindowRun.Run(Dir, TimeSpan.FromSeconds(timeoutSeconds), args.ToArray());
         Output = result.Output;
         _output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");

@@ -17,8 +17,11 @@ internal sealed class GameFlow : IDisposable
     private readonly LogCapture _log = new();
 
     /// <param name="dataDir">A folder the window run will use too (saves, preferences); a temporary one when null.</param>
-    public GameFlow(int seed, string? dataDir = null, int width = 540, int height = 960)
+    /// <param name="level">A level to open at once, as the window's "--level" does.</param>
+    public GameFlow(int seed, string? dataDir = null, int width = 540, int height = 960, int? level = null)
     {
+        var settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0" };
+        if (level is { } l) settings[DirectLevel.Setting] = l.ToString(CultureInfo.InvariantCulture);
         Seed = seed;
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -31,7 +34,7 @@ internal sealed class GameFlow : IDisposable
             // the desktop host takes the machine's id, so a save written here opens in the window
             DeviceId = dataDir is null ? "headless-test-device" : DataFolder.DeviceId(dataDir),
             // the simulated networks answer from their own threads after this delay; the steps here outrun real time
-            Settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0" },
+            Settings = settings,
             // the window's child process reads the same locale
             Language = AppServices.DetectLanguage(),
         });
@@ -89,6 +92,13 @@ internal sealed class GameFlow : IDisposable
         Host.ClickUi(name);
     }
 
+    /// <summary>A key pressed and released, as the window's script names it.</summary>
+    public void Key(Key key)
+    {
+        _script.AppendLine("key " + key.ToString().ToUpperInvariant());
+        Host.PressKey(key);
+    }
+
     /// <summary>A press on the centre of this tile, then a pause long enough for its flight to the tray.</summary>
     public void Tap(SceneObject tile, double settle = 0.45)
     {
@@ -108,6 +118,17 @@ internal sealed class GameFlow : IDisposable
         var facts = ShotFacts.Capture(Engine, file, ui, BoardManager.Exists && Board.IsPlaying() ? LiveTiles : Array.Empty<SceneObject>());
         Shots[file] = facts;
         return facts;
+    }
+
+    /// <summary>A screenshot in each of the next frames, named prefix0.png, prefix1.png, ...</summary>
+    public void ScreenshotFrames(string prefix, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Screenshot(prefix + i.ToString(CultureInfo.InvariantCulture) + ".png");
+            // the window runs a frame after every screenshot line
+            Host.StepFrame();
+        }
     }
 
     public void Resize(int width, int height)
@@ -170,8 +191,11 @@ internal sealed class GameFlow : IDisposable
 
     public List<Sprite?> TrayPictures() => Board.bar.chosenTile.Select(StackInBoard.PictureOf).ToList();
 
-    /// <summary>Plays the running level to its win: the picture most present in the tray first.</summary>
-    public void PlayToWin()
+    /// <summary>
+    /// Plays the running level to its win: the picture most present in the tray first. A shorter
+    /// <paramref name="settle"/> taps while earlier tiles still fly, as the tray allows.
+    /// </summary>
+    public void PlayToWin(double settle = 0.45)
     {
         for (int taps = 0; !Board.AlreadyWon; taps++)
         {
@@ -182,17 +206,20 @@ internal sealed class GameFlow : IDisposable
             if (free.Count == 0) { Wait(0.2); continue; }
             var tray = TrayPictures();
             var pick = free.OrderByDescending(o => tray.Count(s => s == StackInBoard.PictureOf(o))).First();
-            Tap(pick);
+            Tap(pick, settle);
         }
     }
 
     /// <summary>Taps tiles so that seven different-enough pictures fill the tray; the level is lost.</summary>
-    public List<SceneObject> TapToLose()
+    public List<SceneObject> TapToLose(double settle = 0.45)
     {
         var tapped = new List<SceneObject>();
         while (!Board.AlreadyLost)
         {
-            Assert.True(tapped.Count < 7, "seven taps without a triple did not lose");
+            // the loss comes when the seventh tile lands
+            if (tapped.Count == 7) Wait(Math.Max(0, 0.45 - settle));
+            Assert.True(tapped.Count < 7 || Board.AlreadyLost, "seven taps without a triple did not lose");
+            if (Board.AlreadyLost) break;
             var tray = TrayPictures();
             var pick = FreeTiles()
                 .Where(o => tray.Count(s => s == StackInBoard.PictureOf(o)) < 2)
@@ -200,7 +227,7 @@ internal sealed class GameFlow : IDisposable
                 .OrderBy(o => tray.Count(s => s == StackInBoard.PictureOf(o)))
                 .FirstOrDefault();
             if (pick is null) throw new NoLossException();
-            Tap(pick);
+            Tap(pick, settle);
             tapped.Add(pick);
         }
         return tapped;

@@ -48,7 +48,10 @@ internal sealed record ShotFacts(string File, int Width, int Height, string? Top
         UiTree.RefreshLayout(engine);
         foreach (var name in ui)
         {
-            var o = engine.Find(name) ?? throw new InvalidOperationException($"'{name}' is not shown at {file}");
+            // "Parent/Child" names a child of an active element, for labels that share a name
+            int slash = name.IndexOf('/', StringComparison.Ordinal);
+            var o = (slash < 0 ? engine.Find(name) : engine.Find(name[..slash])?.Find(name[(slash + 1)..]))
+                ?? throw new InvalidOperationException($"'{name}' is not shown at {file}");
             var r = o.Transform.Rect!.WorldRect;
             var canvas = o.GetComponentInParent<Canvas>()!;
             var a = canvas.CanvasToScreen(new Vector2(r.MinX, r.MaxY));

@@ -88,3 +88,36 @@ public class LosePanelTests
         Assert.Equal(1, lose.Level);
     }
 }
+
+public class ReviveButtonLayoutTests
+{
+    // the video sign and the caption share the button's middle line and sit centred together, in every language
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Chinese)]
+    [InlineData(SystemLanguage.ChineseTraditional)]
+    public void TheVideoSignAndTheCaptionAreCentredTogether(SystemLanguage language)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.TwentyOne);
+        Tessel3.Localization.Instance.SetLanguage(language);
+        t.StartLevel(1, 1);
+        var lose = t.LoseSeven();
+        t.Host.StepFrame();
+        UiTree.RefreshLayout(t.Engine);
+        var button = lose._Revive!.Transform.Rect!.WorldRect;
+        var icon = t.Engine.Find("VideoIcon")!.Transform.Rect!.WorldRect;
+        var caption = lose._Revive.SceneObject.Find("Label")!.GetComponent<Text>()!;
+        var text = caption.Transform.Rect!.WorldRect;
+        float width = TextMetrics.Measure(caption.Value, caption.FontSize);
+
+        Assert.Equal(Mid(button.MinY, button.MaxY), Mid(icon.MinY, icon.MaxY), 1f);
+        Assert.Equal(Mid(button.MinY, button.MaxY), Mid(text.MinY, text.MaxY), 1f);
+        // the caption's box holds its text, right of the sign, and the pair's middle is the button's
+        Assert.True(text.MaxX - text.MinX >= width, $"'{caption.Value}' is {width:0} wide in a box of {text.MaxX - text.MinX:0}");
+        Assert.True(text.MinX >= icon.MaxX);
+        Assert.Equal(Mid(button.MinX, button.MaxX), Mid(icon.MinX, text.MaxX), 4f);
+        Assert.True(icon.MinX > button.MinX + 20 && text.MaxX < button.MaxX - 20);
+    }
+
+    private static float Mid(float a, float b) => (a + b) / 2f;
+}
