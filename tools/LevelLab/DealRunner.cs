@@ -36,6 +36,8 @@ public sealed class DealRunner : IDisposable
         _board = LevelPlayScene.Build(_host.Engine);
         _host.StepFrame();
         var texts = LevelManager.Instance.levelDatas;
+        if (levelsDir is not null && !File.Exists(Path.Combine(levelsDir, "1.json")))
+            throw new FileNotFoundException($"no level texts in {levelsDir}");
         if (levelsDir is not null)
             for (int i = 0; i < texts.Count; i++)
             {
