@@ -65,7 +65,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
             var shortlist = new List<(int Slot, Tried T)>();
             foreach (int slot in slots)
             {
-                double goal = Target.Goal(first + slot);
+                double goal = Aim(first + slot);
                 foreach (var t in tried[slot].Where(t => !t.Confirmed).OrderBy(t => Math.Abs(t.Rate - goal)).ThenBy(t => t.Index)
                              .DistinctBy(t => t.Text).Take(first + slot <= 3 ? 1 : Shortlist))
                 {
@@ -82,7 +82,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
                 int level = first + slot;
                 var best = Pick(tried[slot], level);
                 // the hand-made first boards have no alternatives
-                if (level <= 3 || Math.Abs(best.Rate - Target.Goal(level)) <= Tolerance(Target.Goal(level))) open.Remove(slot);
+                if (level <= 3 || Math.Abs(best.Rate - Aim(level)) <= Tolerance(Aim(level))) open.Remove(slot);
             }
             log.WriteLine($"design round {round + 1}: {batch.Count} candidates, {shortlist.Count} measured closely, {open.Count} levels still off their goal");
         }
@@ -98,6 +98,14 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         }
         return choices;
     }
+
+    /// <summary>
+    /// The rate the design aims at: the goal, a little lower for the levels that are not breathers, since a board
+    /// picked for measuring near the goal plays on fresh deals a little easier than it measured, most so where the
+    /// goal lies among the hardest candidates.
+    /// </summary>
+    public static double Aim(int level) =>
+        Target.Goal(level) - (Target.IsBreather(level) || Target.ChapterOf(level) == 1 ? 0 : 0.03);
 
     /// <summary>
     /// The candidate picked from its measured rate looks better than it is, since it was picked for being near the
@@ -122,7 +130,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     /// </summary>
     private static Tried Pick(List<Tried> tried, int level)
     {
-        double goal = Target.Goal(level);
+        double goal = Aim(level);
         var close = tried.Where(t => t.Confirmed).ToList();
         int mostLosses = Math.Max(1, close.Min(t => t.DealsTools - t.WonTools));
         return close.Where(t => t.DealsTools - t.WonTools <= mostLosses)

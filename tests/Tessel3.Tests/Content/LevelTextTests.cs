@@ -177,10 +177,12 @@ public class LevelTextTests
         double early = Enumerable.Range(6, 15).Average(Tiles);
         Assert.True(early >= 30, $"levels 6-20 average {early} tiles");
 
-        // the average over each run of 20 levels rises
-        var means = Enumerable.Range(0, 19).Select(b => Enumerable.Range(b * 20 + 1, 20).Average(Tiles)).ToList();
-        for (int b = 1; b < means.Count; b++)
-            Assert.True(means[b] > means[b - 1], $"levels {b * 20 + 1}..{b * 20 + 20} average {means[b]} after {means[b - 1]}");
+        // the average over each chapter rises (within one, sizes follow the measured difficulty)
+        var means = new List<double>();
+        for (int c = 1, first = 1; c <= LevelLab.Target.ChapterLevelCount.Length; first += LevelLab.Target.ChapterLevelCount[c - 1], c++)
+            means.Add(Enumerable.Range(first, LevelLab.Target.ChapterLevelCount[c - 1]).Average(Tiles));
+        for (int c = 1; c < means.Count; c++)
+            Assert.True(means[c] > means[c - 1], $"chapter {c + 1} averages {means[c]} tiles after {means[c - 1]}");
     }
 
     [Fact]
