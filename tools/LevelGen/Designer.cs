@@ -105,7 +105,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     /// goal lies among the hardest candidates.
     /// </summary>
     public static double Aim(int level) =>
-        Target.Goal(level) - (Target.IsBreather(level) || Target.ChapterOf(level) == 1 ? 0 : 0.03);
+        Target.Goal(level) - (Target.IsBreather(level) || Target.ChapterOf(level) == 1 ? 0 : 0.05);
 
     /// <summary>
     /// The candidate picked from its measured rate looks better than it is, since it was picked for being near the
