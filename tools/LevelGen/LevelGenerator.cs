@@ -9,19 +9,20 @@ public readonly record struct Cell(int X, int Y);
 /// <summary>One generated layer: its offset (hundredths) and its tiles' board positions.</summary>
 public sealed record LayerLayout(int OffsetX, int OffsetY, IReadOnlyList<Cell> Cells);
 
-/// <summary>A generated level before it is written as text.</summary>
+/// <summary>A generated level before it is written as text; layers from the bottom up.</summary>
 public sealed record LevelLayout(int Level, string ShapeName, IReadOnlyList<LayerLayout> Layers)
 {
     public int TileCount => Layers.Sum(l => l.Cells.Count);
 }
 
 /// <summary>
-/// Writes the level texts and the chapter text. Each level is a stack of
-/// layers cut from one symmetric outline (sometimes two, alternating); each
-/// layer sits on a whole-tile or half-tile lattice, and successive layers use
-/// different lattices so that every layer half-covers the one below. The
-/// outline's size is searched so the tile count meets a target that rises
-/// from 9 at level 1 to about 255 at level 380.
+/// Makes the level texts and the chapter text. A level is a stack of layers cut from one symmetric outline
+/// (sometimes two); successive layers sit on different half-tile lattices so each half-covers the one below, and a
+/// tile that a higher layer would hide exactly is mostly left out, so what lies below can be glimpsed. Every level
+/// has its own outline, different from the level before; many candidate boards of it are made (seeded, so each
+/// candidate can be made again from its number), and the design run measures them with the autoplay and keeps the
+/// one nearest the level's target (<see cref="Designer"/>). The committed levels are rebuilt from the recorded
+/// choices without measuring again.
 /// </summary>
 public static class LevelGenerator
 {
@@ -36,7 +37,12 @@ public static class LevelGenerator
     public const int MaxX = 350, MinY = -300, MaxY = 500;
 
     public static readonly int[] ChapterLevelCount = [20, 25, 30, 35, 40, 40, 45, 45, 50, 50];
-    public static readonly int[] ChapterLevelAddCoinCount = [10, 15, 20, 25, 30, 35, 40, 45, 50, 60];
+
+    /// <summary>
+    /// Coins for a won level of each chapter: a tool (100 coins) costs about five wins all through the game, from
+    /// 5.6 wins in chapter 1 to 4.2 in chapter 10, so tools are earned at the pace the levels get harder.
+    /// </summary>
+    public static readonly int[] ChapterLevelAddCoinCount = [18, 19, 20, 20, 21, 21, 22, 22, 23, 24];
 
     public static readonly string[] ChapterNames =
     [
@@ -44,61 +50,171 @@ public static class LevelGenerator
         "Snowy Peaks", "Forest Trail", "Starry Night", "Candy Castle", "Rainbow Festival",
     ];
 
-    private enum Profile { Tower, Bowl, Pyramid, Wave, Tiered, Cap }
+    public enum Profile { Tower, Bowl, Pyramid, Wave, Tiered, Cap }
 
-    // lattice of a layer: (half-tile shift in x, half-tile shift in y); successive entries differ
+    /// <summary>Lattices of successive layers, (half-tile shift in x, half-tile shift in y), taken in turn.</summary>
     private static readonly (int X, int Y)[][] OffsetPatterns =
     [
+        [(0, 0), (1, 0), (1, 1), (0, 1)],
+        [(0, 0), (1, 1), (1, 0), (0, 1)],
+        [(0, 0), (0, 1), (1, 1), (1, 0)],
+        [(1, 1), (0, 0), (0, 1), (1, 0)],
         [(0, 0), (1, 1)],
         [(0, 0), (1, 0)],
         [(0, 0), (0, 1)],
-        [(0, 0), (1, 0), (1, 1), (0, 1)],
-        [(0, 0), (1, 1), (1, 0), (0, 1)],
-        [(1, 1), (0, 0), (0, 1), (1, 0)],
     ];
 
-    private sealed record Design(Shape Main, Shape? Alt, Profile Profile, (int X, int Y)[] Pattern, int PatternStart, double Aspect);
+    /// <summary>What a candidate board is made from.</summary>
+    public sealed record Design(Shape Main, Shape? Alt, Profile Profile, (int X, int Y)[] Pattern, int PatternStart,
+        double Aspect, int Layers, int Tiles, double KeepHidden);
 
-    public static int TargetTiles(int level)
+    /// <summary>The board a level is built around, before the measured choice of size: nominal tiles.</summary>
+    public static int NominalTiles(int level)
     {
-        double t = (level - 1) / (double)(LevelCount - 1);
-        double baseCount = 9 + 246 * Math.Pow(t, 0.75);
-        // a breather after every fifth level, a slightly larger board on it
-        double[] wave = [0.94, 1.0, 1.02, 1.05, 1.09];
-        return level <= 3 ? new[] { 9, 12, 12 }[level - 1] : (int)Math.Round(baseCount * wave[(level - 1) % 5]);
+        if (level <= 5) return new[] { 9, 12, 15, 21, 18 }[level - 1];
+        double t = (level - 6) / (double)(LevelCount - 6);
+        return (int)Math.Round(28 + 200 * Math.Pow(t, 0.85));
     }
 
-    public static int TargetLayers(int level)
+    public static int NominalLayers(int level)
     {
         double t = (level - 1) / (double)(LevelCount - 1);
-        return 2 + (int)Math.Round(10 * Math.Pow(t, 0.7));
+        return 2 + (int)Math.Round(6 * Math.Pow(t, 0.6));
     }
 
-    public static IReadOnlyList<LevelLayout> GenerateLayouts(int seed)
+    /// <summary>
+    /// Size factors of the candidates in a difficulty bucket: bucket 0 around the nominal size, each step 15% larger
+    /// or smaller (and, upwards, a layer deeper every other step).
+    /// </summary>
+    public static (double Lo, double Hi) Bucket(int bucket) => (0.88 * Math.Pow(1.15, bucket), 1.14 * Math.Pow(1.15, bucket));
+
+    public const int MinBucket = -4, MaxBucket = 7;
+
+    /// <summary>The outline and profile each level is built around; no two levels in a row share either.</summary>
+    public static IReadOnlyList<(Shape Main, Profile Profile)> Families(int seed)
     {
-        var rng = new Prng(0x7E55E13UL ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL));
-        var result = new List<LevelLayout>(LevelCount);
-        string? previous = null;
+        var rng = new Prng(0xFA11_1E5UL ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL));
+        var list = new List<(Shape, Profile)>(LevelCount);
+        Shape? previous = null;
+        Profile? previousProfile = null;
         for (int level = 1; level <= LevelCount; level++)
         {
-            LevelLayout? layout = null;
-            for (int attempt = 0; layout is null; attempt++)
-            {
-                if (attempt > 200) throw new InvalidOperationException($"no layout for level {level}");
-                Design design = PickDesign(rng, level);
-                if (design.Main.Name == previous && attempt < 20) continue;
-                layout = Build(level, design, TargetTiles(level), TargetLayers(level));
-                // early boards keep at least a third of their tiles open from the start
-                if (layout is not null && level <= 20 && 3 * FreeAtStart(layout) < layout.TileCount) layout = null;
-            }
-            previous = layout.ShapeName;
-            result.Add(layout);
+            IReadOnlyList<Shape> pool = level <= 12 ? Shapes.Simple : Shapes.All;
+            Shape main;
+            do main = rng.Pick(pool); while (main == previous);
+            Profile[] profiles = level <= 12 ? [Profile.Cap, Profile.Tower, Profile.Bowl]
+                : level <= 40 ? [Profile.Tower, Profile.Bowl, Profile.Cap, Profile.Pyramid]
+                : [Profile.Tower, Profile.Bowl, Profile.Wave, Profile.Pyramid, Profile.Tiered];
+            Profile profile;
+            do profile = rng.Pick(profiles); while (profile == previousProfile && profiles.Length > 1);
+            list.Add((main, profile));
+            previous = main;
+            previousProfile = profile;
         }
-        return result;
+        return list;
     }
 
-    public static IReadOnlyList<string> GenerateLevels(int seed) =>
-        GenerateLayouts(seed).Select(ToText).ToList();
+    private static ulong CandidateKey(int seed, int level, int bucket, int index) =>
+        0xCA4D_1DA7EUL ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL) ^ ((ulong)(uint)level * 0xD1B54A32D192ED03UL)
+        ^ ((ulong)(uint)(bucket + 64) * 0x8CB92BA72F3D8DD7UL) ^ ((ulong)(uint)index * 0xA24BAED4963EE407UL);
+
+    /// <summary>Like <see cref="Candidate"/>, or none when the level's rules leave no board of that size.</summary>
+    public static LevelLayout? TryCandidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null)
+    {
+        try { return Candidate(seed, level, bucket, index, families); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>Candidate <paramref name="index"/> of a level in a size bucket; the same numbers make the same board.</summary>
+    public static LevelLayout Candidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null)
+    {
+        families ??= Families(seed);
+        var rng = new Prng(CandidateKey(seed, level, bucket, index));
+        var (main, profile) = families[level - 1];
+        for (int attempt = 0; attempt < 400; attempt++)
+        {
+            Design d = PickDesign(rng, level, main, profile, bucket, attempt);
+            if (Build(level, d) is { } layout && Acceptable(layout)) return layout;
+        }
+        throw new InvalidOperationException($"no board for level {level}, candidate {bucket}/{index}");
+    }
+
+    // the first boards are set by hand: a full top layer over a small one
+    private static Design? FirstDesign(int level) => level switch
+    {
+        1 => new(Shapes.Rect, null, Profile.Cap, [(0, 1), (0, 0)], 0, 0.55, 2, 9, 0),
+        2 => new(Shapes.Diamond, null, Profile.Cap, [(1, 1), (0, 0)], 0, 1.0, 2, 12, 0),
+        3 => new(Shapes.Heart, null, Profile.Cap, [(1, 0), (0, 0)], 0, 0.9, 2, 15, 0),
+        _ => null,
+    };
+
+    private static Design PickDesign(Prng rng, int level, Shape main, Profile profile, int bucket, int attempt)
+    {
+        if (FirstDesign(level) is { } first) return first;
+        var (lo, hi) = Bucket(bucket);
+        double factor = lo * Math.Pow(hi / lo, rng.NextDouble());
+        // a breather starts from a smaller, shallower board
+        bool breather = level % 5 == 0 && level > 5;
+        // with many pictures a small board is no easier: what makes a breather is a board spread wide and shallow,
+        // with many tiles free at once
+        int tiles = (int)Math.Round(NominalTiles(level) * factor * (breather ? 0.9 : 1.0));
+        if (level >= 6) tiles = Math.Max(tiles, 24 + (level <= 20 ? 6 : 0));
+        // a size that cannot be built with the level's rules is given up bit by bit
+        tiles = (int)Math.Round(Math.Min(tiles, 330) * Math.Pow(0.93, attempt / 40));
+        // harder buckets also stack deeper and leave more tiles under others
+        int deeper = bucket > 0 ? (bucket + 1) / 2 : bucket / 2;
+        int layers = Math.Clamp(NominalLayers(level) + deeper + rng.Next(3) - 1 + (attempt > 100 ? 1 : 0), 2, 10);
+        if (breather)
+        {
+            layers = Math.Clamp((int)Math.Round(NominalLayers(level) * 0.6) + rng.Next(2) + (attempt > 100 ? 1 : 0), 2, 6);
+            if (rng.NextDouble() < 0.5) profile = rng.NextDouble() < 0.5 ? Profile.Bowl : Profile.Cap;
+        }
+        if (level <= 5) layers = Math.Min(layers, 3);
+        Shape? alt = null;
+        // layers of two outlines lock each other less than layers of one: more often so on a breather
+        if (level > 40 && (profile == Profile.Tiered || rng.NextDouble() < (breather ? 0.6 : 0.1)))
+        {
+            alt = rng.Pick(Shapes.All);
+            if (alt == main || (alt.Patterned && main.Patterned)) alt = profile == Profile.Tiered ? Shapes.Disc : null;
+        }
+        var pattern = OffsetPatterns[level <= 8 ? 4 + rng.Next(3) : rng.Next(layers <= 3 ? OffsetPatterns.Length : 4)];
+        // exact hiding grows a little with the level and the bucket, never past a small share (checked when built)
+        double keep = level < 30 ? 0 : Math.Clamp(rng.Range(0, Math.Min(0.4, 0.1 + level / 800.0)) * (breather ? 0.5 : 1) + 0.04 * bucket, 0, 0.5);
+        return new Design(main, alt, profile, pattern, rng.Next(pattern.Length), rng.Range(0.85, 1.2), layers, tiles, keep);
+    }
+
+    /// <summary>Rules every board keeps: some tiles free, a top layer that is not a small cap, open early boards.</summary>
+    private static bool Acceptable(LevelLayout layout)
+    {
+        int n = layout.TileCount, free = FreeAtStart(layout);
+        if (n % 3 != 0 || free < 6) return false;
+        if (layout.Level <= 20 && 3 * free < n) return false;
+        if (2 * layout.Layers[^1].Cells.Count * layout.Layers.Count < n) return false;
+        if (layout.Level >= 6 && n < 24) return false;
+        if (layout.Level >= 150 && HiddenShare(layout) > 0.30) return false;
+        return true;
+    }
+
+    public static IReadOnlyList<string> GenerateLevels(int seed) => GenerateLayouts(seed).Select(ToText).ToList();
+
+    /// <summary>
+    /// The levels of a seed: for the committed seed the recorded design choices, for any other seed each level's
+    /// first candidate of the nominal size (unmeasured).
+    /// </summary>
+    public static IReadOnlyList<LevelLayout> GenerateLayouts(int seed) =>
+        GenerateLayouts(seed, seed == DefaultSeed ? DesignRecord.Committed() : null);
+
+    public static IReadOnlyList<LevelLayout> GenerateLayouts(int seed, IReadOnlyList<DesignChoice>? choices)
+    {
+        var families = Families(seed);
+        var result = new LevelLayout[LevelCount];
+        Parallel.For(1, LevelCount + 1, level =>
+        {
+            var c = choices?[level - 1] ?? new DesignChoice(level, 0, 0);
+            result[level - 1] = Candidate(seed, level, c.Bucket, c.Index, families);
+        });
+        return result;
+    }
 
     public static string GenerateChapters()
     {
@@ -111,26 +227,35 @@ public static class LevelGenerator
     }
 
     /// <summary>Writes levels/1.json … levels/380.json and chapters.json under <paramref name="dataDir"/>.</summary>
-    public static void Write(string dataDir, int seed = DefaultSeed)
+    public static void Write(string dataDir, int seed = DefaultSeed, IReadOnlyList<DesignChoice>? choices = null)
     {
         string levelDir = Path.Combine(dataDir, "levels");
         Directory.CreateDirectory(levelDir);
-        IReadOnlyList<string> texts = GenerateLevels(seed);
+        var layouts = choices is null ? GenerateLayouts(seed) : GenerateLayouts(seed, choices);
         var utf8 = new UTF8Encoding(false);
-        for (int i = 0; i < texts.Count; i++)
-            File.WriteAllText(Path.Combine(levelDir, $"{i + 1}.json"), texts[i], utf8);
+        for (int i = 0; i < layouts.Count; i++)
+            File.WriteAllText(Path.Combine(levelDir, $"{i + 1}.json"), ToText(layouts[i]), utf8);
         File.WriteAllText(Path.Combine(dataDir, "chapters.json"), GenerateChapters(), utf8);
     }
 
-    /// <summary>The level text: no white space, integers only, "t" only as the layer key.</summary>
+    /// <summary>
+    /// The order of the layers in the text, as indexes from the bottom: the top layer first, then the others from the
+    /// bottom up. The deal gives pictures in the order of the text, and the first tiles dealt get the widest choice
+    /// of pictures, so the tiles the player sees first show many of the pictures in play; the pictures with the
+    /// most copies left then fall to the layers right under the top, which open early, rather than to the bottom,
+    /// which would make every ending easy. The sorting orders still put each layer where it lies.
+    /// </summary>
+    public static IEnumerable<int> TextOrder(int layers) => new[] { layers - 1 }.Concat(Enumerable.Range(0, layers - 1));
+
+    /// <summary>The level text: no white space, integers only, "t" only as the layer key, layers in <see cref="TextOrder"/>.</summary>
     public static string ToText(LevelLayout layout)
     {
         var sb = new StringBuilder();
         sb.Append("{\"p\":[0,").Append(Num(BoardOffsetY)).Append(",0],\"l\":[");
-        for (int i = 0; i < layout.Layers.Count; i++)
+        foreach (int i in TextOrder(layout.Layers.Count))
         {
             LayerLayout layer = layout.Layers[i];
-            if (i > 0) sb.Append(',');
+            if (i != layout.Layers.Count - 1) sb.Append(',');
             sb.Append("{\"p\":[").Append(Num(layer.OffsetX)).Append(',').Append(Num(layer.OffsetY)).Append(',')
               .Append(Num(-100 * i)).Append("],\"t\":[");
             var cells = layer.Cells.OrderByDescending(c => c.Y).ThenBy(c => c.X).ToList();
@@ -148,40 +273,6 @@ public static class LevelGenerator
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    // the first boards are set by hand: a full top layer over a small one
-    private static readonly Design[] FirstDesigns =
-    [
-        new(Shapes.Rect, null, Profile.Cap, [(0, 1), (0, 0)], 0, 0.55),
-        new(Shapes.Diamond, null, Profile.Cap, [(1, 1), (0, 0)], 0, 1.0),
-        new(Shapes.Rect, null, Profile.Cap, [(1, 0), (0, 0)], 0, 0.7),
-    ];
-
-    private static Design PickDesign(Prng rng, int level)
-    {
-        if (level <= FirstDesigns.Length) return FirstDesigns[level - 1];
-        IReadOnlyList<Shape> pool = level <= 12 ? Shapes.Simple : Shapes.All;
-        Shape main = rng.Pick(pool);
-        Shape? alt = null;
-        Profile profile;
-        if (level <= 12) profile = rng.NextDouble() < 0.5 ? Profile.Cap : Profile.Tower;
-        else if (level <= 40) profile = rng.NextDouble() < 0.6 ? Profile.Tower : Profile.Bowl;
-        else
-        {
-            // the larger the board, the more often it is built in tiers or tapers
-            Profile[] choices = level < 150
-                ? [Profile.Tower, Profile.Bowl, Profile.Wave, Profile.Pyramid, Profile.Tiered]
-                : [Profile.Wave, Profile.Pyramid, Profile.Pyramid, Profile.Tiered, Profile.Tiered, Profile.Tower];
-            profile = rng.Pick(choices);
-            if (profile == Profile.Tiered || rng.NextDouble() < 0.25)
-            {
-                alt = rng.Pick(Shapes.All);
-                if (alt == main || (alt.Patterned && main.Patterned)) alt = profile == Profile.Tiered ? Shapes.Disc : null;
-            }
-        }
-        var pattern = OffsetPatterns[level <= 8 ? rng.Next(3) : rng.Next(OffsetPatterns.Length)];
-        return new Design(main, alt, profile, pattern, rng.Next(pattern.Length), rng.Range(0.85, 1.2));
-    }
-
     private static double ProfileScale(Profile p, int i, int n)
     {
         double f = n <= 1 ? 0 : i / (double)(n - 1);
@@ -197,8 +288,9 @@ public static class LevelGenerator
         };
     }
 
-    private static LevelLayout? Build(int level, Design d, int target, int layers)
+    private static LevelLayout? Build(int level, Design d)
     {
+        int layers = d.Layers, target = d.Tiles;
         List<List<Cell>>? best = null;
         int bestDiff = int.MaxValue;
         for (double s = 0.10; s <= 1.0001; s += 0.005)
@@ -212,6 +304,8 @@ public static class LevelGenerator
                 stack.Add(cells);
             }
             if (!ok) continue;
+            LeaveOutHidden(stack, d, level);
+            if (stack.Any(c => c.Count == 0)) continue;
             int total = stack.Sum(c => c.Count);
             int diff = Math.Abs(total - target);
             if (diff < bestDiff)
@@ -223,8 +317,6 @@ public static class LevelGenerator
         }
         // a design that can only come out far from the target is rejected
         if (best is null || bestDiff > Math.Max(3, target / 8)) return null;
-        // the top layer, all of it free at the start, must not be a small cap
-        if (best[^1].Count < 0.6 * best.Sum(c => c.Count) / layers) return null;
         if (!TrimToMultipleOfThree(best)) return null;
 
         var result = new List<LayerLayout>(layers);
@@ -237,6 +329,28 @@ public static class LevelGenerator
         }
         string name = d.Alt is null ? d.Main.Name : d.Main.Name + "+" + d.Alt.Name;
         return new LevelLayout(level, name, result);
+    }
+
+    /// <summary>
+    /// Drops most tiles that a higher layer would cover exactly, in mirror pairs so the board stays symmetric; a
+    /// seeded share of them stays. Only lower layers lose tiles, so the outline seen from above keeps its shape.
+    /// </summary>
+    private static void LeaveOutHidden(List<List<Cell>> stack, Design d, int level)
+    {
+        var rng = new Prng((ulong)level * 0x9E3779B97F4A7C15UL ^ (ulong)stack.Sum(c => c.Count));
+        for (int i = stack.Count - 2; i >= 0; i--)
+        {
+            var above = new HashSet<Cell>();
+            for (int j = i + 1; j < stack.Count; j++) above.UnionWith(stack[j]);
+            var drop = new HashSet<Cell>();
+            foreach (var c in stack[i].Where(c => c.X <= 0 && above.Contains(c)).OrderBy(c => c.Y).ThenBy(c => c.X))
+            {
+                if (rng.NextDouble() < d.KeepHidden) continue;
+                drop.Add(c);
+                drop.Add(c with { X = -c.X });
+            }
+            stack[i].RemoveAll(drop.Contains);
+        }
     }
 
     private static (int X, int Y) Lattice(Design d, int i) => d.Pattern[(d.PatternStart + i) % d.Pattern.Length];
@@ -325,5 +439,18 @@ public static class LevelGenerator
             foreach (var c in stack[i])
                 if (CoverCount(stack, i, c) == 0) free++;
         return free;
+    }
+
+    /// <summary>The share of tiles that a tile of a higher layer covers exactly.</summary>
+    public static double HiddenShare(LevelLayout layout)
+    {
+        int hidden = 0;
+        var above = new HashSet<Cell>();
+        for (int i = layout.Layers.Count - 1; i >= 0; i--)
+        {
+            foreach (var c in layout.Layers[i].Cells) if (above.Contains(c)) hidden++;
+            above.UnionWith(layout.Layers[i].Cells);
+        }
+        return hidden / (double)Math.Max(1, layout.TileCount);
     }
 }

@@ -4,10 +4,14 @@ tile face, the tray, a row of UI pieces, and four levels drawn from their
 texts (tiles in sorting order; tiles overlapped by a higher layer darkened).
 
 usage: contact_sheet.py [output.png] [level numbers...]   (default /tmp/contact.png 1 60 200 380)
+       contact_sheet.py --boards output.png [level numbers...]   (only the boards, ten to a row)
+The pictures are dealt as the game deals them (triples drawn at random, then each
+tile in text order takes a picture among those with copies left), with a fixed seed.
 Needs: apt-get install python3-pil
 """
 import json
 import os
+import random
 import sys
 
 from PIL import Image, ImageDraw, ImageEnhance
@@ -37,7 +41,24 @@ def parse_level(text):
 
 def covered(tiles, i):
     x, y, z, layer = tiles[i]
-    return any(o[3] > layer and abs(o[0] - x) < 1 and abs(o[1] - y) < 1 for o in tiles)
+    return any(o[2] > z and o[3] != layer and abs(o[0] - x) < 1 and abs(o[1] - y) < 1 for o in tiles)
+
+
+def deal(level, count):
+    """Pictures as the game deals them: level // 50 + 8 pictures, triples at random, then in tile order."""
+    rng = random.Random(level)
+    n = min(20, level // 50 + 8)
+    budget = [0] * n
+    for _ in range(count // 3):
+        budget[rng.randrange(n)] += 3
+    pictures = []
+    for _ in range(count):
+        k = rng.randrange(n)
+        while budget[k] == 0:
+            k = rng.randrange(n)
+        budget[k] -= 1
+        pictures.append(k)
+    return pictures
 
 
 def draw_level(level, icons, bar):
@@ -54,9 +75,13 @@ def draw_level(level, icons, bar):
     small = [i.resize((UNIT, UNIT), Image.LANCZOS) for i in icons]
     dark = [ImageEnhance.Brightness(i).enhance(0.55) for i in small]
     order = sorted(range(len(tiles)), key=lambda i: tiles[i][2])
+    pictures = deal(level, len(tiles))
+    free = set()
     for n, i in enumerate(order):
         x, y, z, layer = tiles[i]
-        pic = (i // 3 * 7) % 20
+        pic = pictures[i]
+        if not covered(tiles, i):
+            free.add(pic)
         sprite = dark[pic] if covered(tiles, i) else small[pic]
         img.alpha_composite(sprite, to_px(x, y))
     b = bar.resize((int(7.5 * UNIT), int(1.3 * UNIT)), Image.LANCZOS)
@@ -67,11 +92,29 @@ def draw_level(level, icons, bar):
     x1, y1 = cx + 3.5 * UNIT, cy + 3.0 * UNIT
     d.rectangle([x0, y0, x1, y1], outline=(255, 80, 80, 160))
     d.rectangle([0, 0, w, 18], fill=(0, 0, 0, 140))
-    d.text((6, 3), "level %d: %d tiles, %d layers" % (level, len(tiles), layers), fill="white")
+    d.text((6, 3), "level %d: %d tiles, %d layers, %d of %d pictures open"
+           % (level, len(tiles), layers, len(free), len(set(pictures))), fill="white")
     return img
 
 
+def boards_only(out, levels):
+    icons = [Image.open(os.path.join(RES, "Icon", "%d.png" % i)).convert("RGBA") for i in range(1, 21)]
+    bar = Image.open(os.path.join(RES, "Board", "Bar.png")).convert("RGBA")
+    boards = [draw_level(l, icons, bar) for l in levels]
+    bw, bh = boards[0].size
+    cols = min(10, len(boards))
+    rows = (len(boards) + cols - 1) // cols
+    sheet = Image.new("RGBA", (cols * (bw + 6) + 6, rows * (bh + 6) + 6), (70, 74, 92, 255))
+    for i, b in enumerate(boards):
+        sheet.alpha_composite(b, (6 + (i % cols) * (bw + 6), 6 + (i // cols) * (bh + 6)))
+    sheet.convert("RGB").save(out)
+    print(out)
+
+
 def main():
+    if len(sys.argv) > 2 and sys.argv[1] == "--boards":
+        boards_only(sys.argv[2], [int(a) for a in sys.argv[3:]] or list(range(1, 21)))
+        return
     out = sys.argv[1] if len(sys.argv) > 1 else "/tmp/contact.png"
     levels = [int(a) for a in sys.argv[2:]] or [1, 60, 200, 380]
     icons = [Image.open(os.path.join(RES, "Icon", "%d.png" % i)).convert("RGBA") for i in range(1, 21)]

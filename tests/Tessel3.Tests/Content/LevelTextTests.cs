@@ -79,21 +79,32 @@ public class LevelTextTests
         });
 
     [Fact]
-    public void Each_layer_s_sorting_orders_stay_in_its_own_band_of_100_rising_with_the_layer() =>
+    public void Each_layer_s_sorting_orders_stay_in_its_own_band_of_100_and_no_two_bands_overlap() =>
         ForEveryLevel((_, text) =>
         {
             LevelText level = LevelCorpus.ReadJson(text);
             var placed = LevelCorpus.Place(level);
-            int? previousBase = null;
+            var bases = new List<int>();
             for (int i = 0; i < level.Layers.Count; i++)
             {
                 int b = -(int)level.P[2] - (int)level.Layers[i].P[2];
-                if (previousBase is int pb && b < pb + 100) return $"band of layer {i} starts at {b}, overlapping {pb}..{pb + 99}";
                 var outside = placed.Where(t => t.Layer == i && (t.Order < b || t.Order > b + 99)).ToList();
                 if (outside.Count > 0) return $"layer {i}: order {outside[0].Order} outside {b}..{b + 99}";
-                previousBase = b;
+                bases.Add(b);
             }
+            var sorted = bases.Order().ToList();
+            for (int i = 1; i < sorted.Count; i++)
+                if (sorted[i] < sorted[i - 1] + 100) return $"bands at {sorted[i - 1]} and {sorted[i]} overlap";
             return null;
+        });
+
+    [Fact]
+    public void The_top_layer_comes_first_in_the_text_so_it_is_dealt_first() =>
+        ForEveryLevel((_, text) =>
+        {
+            LevelText level = LevelCorpus.ReadJson(text);
+            var z = level.Layers.Select(l => l.P[2]).ToList();
+            return z[0] == z.Min() ? null : $"the first layer has z {z[0]}, the top one {z.Min()}";
         });
 
     [Fact]
@@ -122,13 +133,13 @@ public class LevelTextTests
         });
 
     [Fact]
-    public void Successive_layers_sit_half_a_tile_apart_on_a_half_tile_grid() =>
+    public void Layers_next_to_each_other_in_drawing_order_sit_half_a_tile_apart_on_a_half_tile_grid() =>
         ForEveryLevel((_, text) =>
         {
             var placed = LevelCorpus.Place(LevelCorpus.ReadJson(text));
             static double Frac(double v) => ((v % 1) + 1) % 1;
             var phases = new List<(double, double)>();
-            foreach (var layer in placed.GroupBy(t => t.Layer).OrderBy(g => g.Key))
+            foreach (var layer in placed.GroupBy(t => t.Layer).OrderBy(g => g.Min(t => t.Order)))
             {
                 var set = layer.Select(t => (Frac(t.X), Frac(t.Y))).Distinct().ToList();
                 if (set.Count != 1) return $"layer {layer.Key} mixes grids";
@@ -137,7 +148,7 @@ public class LevelTextTests
                 phases.Add(set[0]);
             }
             for (int i = 1; i < phases.Count; i++)
-                if (phases[i] == phases[i - 1]) return $"layers {i - 1} and {i} lie on the same grid";
+                if (phases[i] == phases[i - 1]) return $"the {i}th and {i + 1}th layers from the bottom lie on the same grid";
             return null;
         });
 
@@ -156,19 +167,46 @@ public class LevelTextTests
     {
         var levels = LevelCorpus.Texts.Select(LevelCorpus.ReadJson).ToList();
         int Tiles(int l) => levels[l - 1].Layers.Sum(x => x.Tiles.Count);
-        int Layers(int l) => levels[l - 1].Layers.Count;
 
         Assert.InRange(Tiles(1), 6, 12);
-        Assert.Equal(2, Layers(1));
-        Assert.True(Tiles(380) > 200, $"level 380 has {Tiles(380)} tiles");
-        Assert.True(Layers(380) >= 10, $"level 380 has {Layers(380)} layers");
+        Assert.Equal(2, levels[0].Layers.Count);
+        double last = Enumerable.Range(361, 20).Average(Tiles);
+        Assert.True(last > 150, $"levels 361-380 average {last} tiles");
+        var small = Enumerable.Range(6, 375).Where(l => Tiles(l) < 24).ToList();
+        Assert.True(small.Count == 0, "fewer than 24 tiles in levels " + string.Join(", ", small));
+        double early = Enumerable.Range(6, 15).Average(Tiles);
+        Assert.True(early >= 30, $"levels 6-20 average {early} tiles");
 
-        // the average over each run of 20 levels rises, and no layer count falls by more than one
-        var means = Enumerable.Range(0, 19).Select(b => Enumerable.Range(b * 20 + 1, 20).Average(Tiles)).ToList();
-        for (int b = 1; b < means.Count; b++)
-            Assert.True(means[b] > means[b - 1], $"levels {b * 20 + 1}..{b * 20 + 20} average {means[b]} after {means[b - 1]}");
-        for (int l = 2; l <= 380; l++)
-            Assert.True(Layers(l) >= Layers(l - 1) - 1, $"level {l} drops to {Layers(l)} layers");
+        // the average over each chapter rises (within one, sizes follow the measured difficulty)
+        var means = new List<double>();
+        for (int c = 1, first = 1; c <= LevelLab.Target.ChapterLevelCount.Length; first += LevelLab.Target.ChapterLevelCount[c - 1], c++)
+            means.Add(Enumerable.Range(first, LevelLab.Target.ChapterLevelCount[c - 1]).Average(Tiles));
+        for (int c = 1; c < means.Count; c++)
+            Assert.True(means[c] > means[c - 1], $"chapter {c + 1} averages {means[c]} tiles after {means[c - 1]}");
+    }
+
+    [Fact]
+    public void Late_boards_hide_few_tiles_exactly_under_others_and_no_two_levels_in_a_row_look_alike()
+    {
+        var placed = LevelCorpus.Texts.Select(t => LevelCorpus.Place(LevelCorpus.ReadJson(t))).ToList();
+        static double Hidden(List<PlacedTile> tiles) => tiles.Count(t =>
+            tiles.Any(o => o.Order > t.Order && o.Layer != t.Layer && Math.Abs(o.X - t.X) < Eps && Math.Abs(o.Y - t.Y) < Eps)) / (double)tiles.Count;
+        var deep = Enumerable.Range(200, 181).Where(l => Hidden(placed[l - 1]) > 0.35).ToList();
+        Assert.True(deep.Count == 0, "more than 35% hidden in levels " + string.Join(", ", deep));
+
+        // the board as seen: positions with the rank of their layer from the top
+        static HashSet<(double, double, int)> Look(List<PlacedTile> tiles)
+        {
+            var rank = tiles.GroupBy(t => t.Layer).OrderByDescending(g => g.Min(t => t.Order)).Select((g, i) => (g.Key, i)).ToDictionary(p => p.Key, p => p.i);
+            return tiles.Select(t => (Math.Round(t.X, 2), Math.Round(t.Y, 2), rank[t.Layer])).ToHashSet();
+        }
+        for (int l = 2; l <= placed.Count; l++)
+        {
+            var a = Look(placed[l - 2]);
+            var b = Look(placed[l - 1]);
+            double same = a.Intersect(b).Count() / (double)a.Union(b).Count();
+            Assert.True(same < 0.8, $"levels {l - 1} and {l} share {same:P0} of their tiles");
+        }
     }
 
     [Fact]
@@ -177,7 +215,8 @@ public class LevelTextTests
         {
             var placed = LevelCorpus.Place(LevelCorpus.ReadJson(text));
             int free = LevelCorpus.FreeCount(placed);
-            int top = placed.Count(t => t.Layer == placed.Max(p => p.Layer));
+            int topOrder = placed.Max(p => p.Order);
+            int top = placed.Count(t => t.Layer == placed.First(p => p.Order == topOrder).Layer);
             if (free < 6) return $"only {free} tiles free";
             if (level <= 20 && 3 * free < placed.Count) return $"only {free} of {placed.Count} tiles free in an early level";
             if (2 * top * placed.Select(t => t.Layer).Distinct().Count() < placed.Count)
@@ -186,7 +225,7 @@ public class LevelTextTests
         });
 
     [Fact]
-    public void The_chapter_text_covers_the_380_levels_with_a_name_and_a_rising_reward_per_chapter()
+    public void The_chapter_text_covers_the_380_levels_with_a_name_and_a_reward_that_buys_a_tool_every_four_to_six_wins()
     {
         string text = File.ReadAllText(Path.Combine(ContentPaths.Data, "chapters.json"));
         using var doc = JsonDocument.Parse(text);
@@ -197,10 +236,12 @@ public class LevelTextTests
         Assert.Equal(380, counts.Sum());
         Assert.All(counts, c => Assert.True(c > 0));
         Assert.Equal(10, counts.Count);
+        Assert.Equal(counts, LevelLab.Target.ChapterLevelCount);
         Assert.Equal(counts.Count, coins.Count);
         Assert.Equal(counts.Count, names.Count);
-        Assert.All(coins, c => Assert.True(c > 0));
-        for (int i = 1; i < coins.Count; i++) Assert.True(coins[i] > coins[i - 1], $"reward of chapter {i + 1} does not rise");
+        // a tool costs 100 coins
+        Assert.All(coins, c => Assert.InRange(100.0 / c, 4.0, 6.0));
+        for (int i = 1; i < coins.Count; i++) Assert.True(coins[i] >= coins[i - 1], $"reward of chapter {i + 1} falls");
         Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
         Assert.Equal(names.Count, names.Distinct().Count());
     }

@@ -22,7 +22,7 @@ public sealed class MotionFlowWindowTests(ITestOutputHelper output)
         {
             f.ScreenshotFrames("entry", Shots);
             f.WaitForBoard();
-            Assert.Equal(4, f.Board.LayerBases().Count);
+            Assert.True(f.Board.LayerBases().Count >= 3, "the level needs layers thrown left, up and right");
             f.Screenshot("rest.png", "TopBar", "_Pause", "LevelFrame", "_Shop");
             f.Key(Key.S);
             Assert.True(f.IsOpen(UConst.EmptyPanel), "S did not shuffle");

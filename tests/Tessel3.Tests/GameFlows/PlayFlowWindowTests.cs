@@ -33,8 +33,8 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             f.Click("SimulatedAdClose");
             f.Frames(3);
             Assert.True(f.IsOpen(UConst.WinPanel));
-            Assert.Equal((1, 2, 10), (f.Player.GetChapter(), f.Player.GetLevel(), f.Player.GetCoin()));
-            Assert.Equal("10", f.Engine.Find("_Coin")!.GetComponent<Text>()!.Value);
+            Assert.Equal((1, 2, 18), (f.Player.GetChapter(), f.Player.GetLevel(), f.Player.GetCoin()));
+            Assert.Equal("18", f.Engine.Find("_Coin")!.GetComponent<Text>()!.Value);
             f.Screenshot("win.png", "_Next", "_Replay", "_Back", "_Coin");
 
             f.Click("_Next");
@@ -65,7 +65,8 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             Assert.False(f.IsOpen(UConst.LosePanel));
             Assert.False(f.Board.AlreadyLost);
             // the three last taps went home; the first four stay in the tray
-            Assert.Equal(tapped.Take(4), f.Board.bar.chosenTile.OrderBy(t => t.Transform.Position.X));
+            // (a tile joins the tray beside its own picture, so the tray's order need not be the order of the taps)
+            Assert.Equal(tapped.Take(4).ToHashSet(), f.Board.bar.chosenTile.ToHashSet());
             Assert.All(tapped.Skip(4), t => Assert.False(t.GetComponent<TileInGame>()!.selected));
             f.Screenshot("revived.png");
 

@@ -28,7 +28,7 @@ public class PlayFlowTests
             t.Host.StepSeconds(0.5f);
         }
         t.Host.StepFrames(2);
-        Assert.Equal((1, 2, 10), (t.Player.GetChapter(), t.Player.GetLevel(), t.Player.GetCoin()));
+        Assert.Equal((1, 2, 18), (t.Player.GetChapter(), t.Player.GetLevel(), t.Player.GetCoin()));
 
         t.Click("_Next");
         t.WaitForBoard();

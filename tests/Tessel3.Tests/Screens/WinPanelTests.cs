@@ -7,12 +7,12 @@ public class WinPanelTests
 {
     [Theory]
     // the front, mid-chapter and at a chapter's end
-    [InlineData(1, 5, 1, 5, 1, 6, 10)]
-    [InlineData(1, 20, 1, 20, 2, 1, 10)]
+    [InlineData(1, 5, 1, 5, 1, 6, 18)]
+    [InlineData(1, 20, 1, 20, 2, 1, 18)]
     [InlineData(3, 4, 3, 4, 3, 5, 20)]
     // levels behind the front pay but move nothing
-    [InlineData(1, 5, 1, 2, 1, 5, 10)]
-    [InlineData(2, 3, 1, 20, 2, 3, 10)]
+    [InlineData(1, 5, 1, 2, 1, 5, 18)]
+    [InlineData(2, 3, 1, 20, 2, 3, 18)]
     public void AWinPaysTheChapterCoinsAndMovesOnlyTheFront(int frontChapter, int frontLevel, int world, int level,
         int nextChapter, int nextLevel, int coins)
     {
@@ -100,7 +100,7 @@ public class WinPanelTests
         Assert.Equal(380, win.Level);
         Assert.Equal((10, 50), (t.Player.GetChapter(), t.Player.GetLevel()));
         // the coins are paid, and wait for the next save
-        Assert.Equal(60, t.Player.GetCoin());
+        Assert.Equal(24, t.Player.GetCoin());
         Assert.False(File.Exists(t.SaveFile));
 
         t.Click("_Next");

@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace LevelGen;
+
+/// <summary>The candidate a design run chose for a level, with what it measured there (for the reader only).</summary>
+public sealed record DesignChoice(int Level, int Bucket, int Index, double Rate = double.NaN, double RateTools = double.NaN, int Deals = 0);
+
+/// <summary>
+/// The design run's choices, one line per level: level, size bucket, candidate number, then the measured rates.
+/// The committed record is built into this program, so the committed levels can be made again without measuring.
+/// </summary>
+public static class DesignRecord
+{
+    public const string FileName = "designs.txt";
+
+    public static string Format(IEnumerable<DesignChoice> choices)
+    {
+        var sb = new StringBuilder("# level bucket candidate rate rate_with_tools deals (measured by the design run)\n");
+        foreach (var c in choices)
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{c.Level} {c.Bucket} {c.Index} {c.Rate:F3} {c.RateTools:F3} {c.Deals}\n"));
+        return sb.ToString();
+    }
+
+    public static List<DesignChoice> Parse(string text)
+    {
+        var list = new List<DesignChoice>();
+        foreach (var raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            static double D(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+            list.Add(new DesignChoice(I(f[0]), I(f[1]), I(f[2]), f.Length > 3 ? D(f[3]) : double.NaN,
+                f.Length > 4 ? D(f[4]) : double.NaN, f.Length > 5 ? I(f[5]) : 0));
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Level != i + 1) throw new FormatException($"design record: line {i + 1} is for level {list[i].Level}");
+        return list;
+    }
+
+    /// <summary>The record the committed levels were made from; none before the first design run.</summary>
+    public static IReadOnlyList<DesignChoice>? Committed()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("LevelGen." + FileName);
+        if (stream is null) return null;
+        var list = Parse(new StreamReader(stream).ReadToEnd());
+        return list.Count == LevelGenerator.LevelCount ? list : null;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace LevelLab;
+
+/// <summary>
+/// Plays a range of levels over many deals through the game's real board and reports how often the autoplay wins
+/// them, with and without tools, against the target curve.
+/// </summary>
+internal static class Lab
+{
+    private const string Usage =
+        "usage: LevelLab [--levels FIRST-LAST] [--deals N] [--workers N] [--plain] [--data DIR] [--out DIR] [--title TEXT] [--check]\n" +
+        "  --levels  the levels to play (default 1-380)\n" +
+        "  --deals   deals per level (default 20; judge a single level on 50 or more)\n" +
+        "  --workers worker processes (default: the number of cores)\n" +
+        "  --plain   play without tools only (the with-tools columns stay empty)\n" +
+        "  --data    a folder of level texts 1.json … to play instead of the committed ones\n" +
+        "  --out     folder for levels.csv and winrate.png (default lab-out)\n" +
+        "  --check   exit with 1 when the levels miss the target";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--worker")
+        {
+            string? levels = args.Length == 3 && args[1] == "--data" ? args[2] : null;
+            // standard output carries the results; anything else the game prints must not mix in
+            var channel = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(TextWriter.Null);
+            return WorkerPool.Serve(Console.In, channel, levels);
+        }
+
+        int first = 1, last = Target.LevelCount, deals = 20, workers = Environment.ProcessorCount;
+        bool tools = true, check = false;
+        string? data = null, title = null;
+        string outDir = "lab-out";
+        try
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                int Int(string s, int min) =>
+                    int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min ? v : throw new ArgumentException($"'{s}' is not a whole number of at least {min}");
+                switch (args[i])
+                {
+                    case "--levels":
+                        var range = Value().Split('-');
+                        first = Int(range[0], 1);
+                        last = range.Length == 2 ? Int(range[1], first) : range.Length == 1 ? first : throw new ArgumentException("--levels takes FIRST-LAST");
+                        if (last > Target.LevelCount) throw new ArgumentException($"there are {Target.LevelCount} levels");
+                        break;
+                    case "--deals": deals = Int(Value(), 1); break;
+                    case "--workers": workers = Int(Value(), 1); break;
+                    case "--plain": tools = false; break;
+                    case "--data": data = Path.GetFullPath(Value()); break;
+                    case "--out": outDir = Value(); break;
+                    case "--title": title = Value(); break;
+                    case "--check": check = true; break;
+                    case "--help" or "-h": Console.WriteLine(Usage); return 0;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("LevelLab: " + e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        var jobs = new List<Job>();
+        for (int level = first; level <= last; level++)
+            for (int d = 0; d < deals; d++)
+                jobs.Add(new Job(jobs.Count, level, DealSeeds.For(DealSeeds.LabSalt, level, d), NoTools: true, Tools: tools));
+
+        var clock = Stopwatch.StartNew();
+        DealResult[] results;
+        using (var pool = new WorkerPool(Math.Min(workers, jobs.Count), data is null ? null : ["--data", data]))
+        {
+            var bar = new ProgressBar(jobs.Count);
+            results = pool.Run(jobs, bar.Report);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+
+        var stats = results.GroupBy(r => r.Level).OrderBy(g => g.Key)
+            .Select(g => LevelStats.From(g.Key, Target.ChapterOf(g.Key), g.ToList())).ToList();
+        Directory.CreateDirectory(outDir);
+        string csv = Path.Combine(outDir, "levels.csv"), png = Path.Combine(outDir, "winrate.png");
+        File.WriteAllText(csv, Report.Csv(stats));
+        WinRatePlot.Save(stats, png, title ?? $"Levels {first}-{last}, {deals} deals each");
+
+        Console.WriteLine(Report.ChapterTable(stats));
+        Console.Write(Report.Summary(stats));
+        int errors = stats.Sum(s => s.Errors);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{jobs.Count} deals of {stats.Count} levels{(tools ? ", each with and without tools," : "")} in {seconds:0.0} s on {Math.Min(workers, jobs.Count)} workers; {errors} errors; wrote {csv} and {png}"));
+        if (errors > 0) return 1;
+        return check && Report.Problems(stats).Count > 0 ? 1 : 0;
+    }
+}
