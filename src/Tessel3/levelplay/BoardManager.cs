@@ -332,7 +332,17 @@ public class BoardManager : Component
         yield return Wait.Seconds(destruction_speed);
         int pos = 0;
         foreach (var t in chosenTile.ToArray()) GameEventSystem.current.RearrangeBar(t, pos++);
+        // A landing takes only the first triple from the left; when that one held a tile still in flight, the tile
+        // withers before it lands and a triple behind it would wait for ever. A tile still coming in checks itself.
+        if (!AnyFlyingIn(chosenTile)) bar.CheckForMatch();
         CheckIfWon();
+    }
+
+    private bool AnyFlyingIn(LinkedList<SceneObject> chosenTile)
+    {
+        foreach (var t in chosenTile)
+            if (SceneObject.IsAlive(t) && t.Transform.Position.Y != yBar) return true;
+        return false;
     }
 
     public void OnTileDestroy()

@@ -72,6 +72,25 @@ public class WinLossTests
         Assert.False(h.EmptyPanelOpen);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(18)]
+    public void A_triple_left_behind_by_one_that_withered_in_flight_withers_too_and_the_level_is_won(int frames)
+    {
+        // Taps this far apart make the last B land while the last A still flies: its landing takes the triple of A
+        // to its left, and that A withers before its own landing could check the tray again.
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(9)));
+        h.Start(1);
+        h.Deal("AABCCBCBA");
+        for (int i = 0; i < 9; i++)
+        {
+            h.Tap(i);
+            h.Host.StepFrames(frames);
+        }
+        Assert.True(h.Host.StepUntil(() => h.Board.AlreadyWon, 5f), $"the tray kept \"{h.TrayLetters}\"");
+        Assert.Equal("", h.TrayLetters);
+    }
+
     [Fact]
     public void A_full_tray_fades_to_half_grey_then_opens_the_lose_screen_then_asks_for_an_interstitial()
     {
