@@ -10,7 +10,7 @@ namespace Tessel3;
 /// </summary>
 public static class SettingPanelTemplate
 {
-    public static readonly Vector2 CardSize = new(640, 960);
+    public static readonly Vector2 CardSize = new(640, 1040);
     public static readonly Vector2 SwitchSize = new(150, 75);
     private static readonly Vector2 RowSize = new(560, 110);
 
@@ -29,9 +29,9 @@ public static class SettingPanelTemplate
         Skin.Anchor(Skin.LanguageRow(card, "Languages", new Vector2(180, 86), 12), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -556));
 
         panel.btnYs = Skin.Anchor(Skin.CaptionButton(card, "btnYs", "settings.privacy", "Privacy Policy", ButtonStyle.Blue,
-            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(-146, -686));
+            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(-146, -668));
         panel.btnYh = Skin.Anchor(Skin.CaptionButton(card, "btnYh", "settings.agreement", "User Agreement", ButtonStyle.Blue,
-            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(146, -686));
+            new Vector2(280, 90)), UiAnchor.Top, UiAnchor.Top, new Vector2(146, -668));
         // one size for both links, whichever caption is longer
         foreach (var link in new[] { panel.btnYs, panel.btnYh })
             if (link.SceneObject.Find("Label")?.GetComponent<Text>() is { } caption)
@@ -44,7 +44,7 @@ public static class SettingPanelTemplate
 
         // the help line: the keys that play the game without a mouse
         Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
-            UiTheme.TextMuted, size: new Vector2(580, 110)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -700)), "settings.keys");
+            UiTheme.TextMuted, size: new Vector2(580, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -774)), "settings.keys");
 
         panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));

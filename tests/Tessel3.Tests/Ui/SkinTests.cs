@@ -77,4 +77,32 @@ public class SkinTests
         foreach (var button in card.GetComponentsInChildren<Button>())
             Assert.False(button.GetComponent<RectTransform>()!.WorldRect.Overlaps(ribbon), $"'{button.Name}' lies under the ribbon of {panel}");
     }
+
+    // what a dialog card holds side by side (rows, captions, buttons, the help line) never lies over another
+    [Theory]
+    [InlineData(UConst.WinPanel)]
+    [InlineData(UConst.LosePanel)]
+    [InlineData(UConst.PausePanel)]
+    [InlineData(UConst.StorePanel)]
+    [InlineData(UConst.SettingPanel)]
+    [InlineData(UConst.MainPanel)]
+    public void The_pieces_of_a_dialog_card_lie_on_it_apart_from_each_other(string panel)
+    {
+        using var t = new StartSceneHost();
+        var template = t.Engine.Resources.LoadTemplate(UConst.UIDefaultPath + panel)!;
+        var dialog = t.Engine.Instantiate(template, t.Engine.Find(UiSetup.RootName));
+        UiTree.RefreshLayout(t.Engine);
+
+        var card = dialog.FindChild("Card")!;
+        var cardRect = card.GetComponent<RectTransform>()!.WorldRect;
+        var pieces = card.Children.Where(c => c.ActiveSelf && c.Name != "Ribbon")
+            .Select(c => (c.Name, Rect: c.GetComponent<RectTransform>()!.WorldRect)).ToList();
+        foreach (var (name, rect) in pieces)
+        {
+            // the corner close button sits over the card's corner by design
+            if (name != "Exit") Assert.True(rect.MinY >= cardRect.MinY && rect.MaxY <= cardRect.MaxY, $"'{name}' leaves the card of {panel}");
+            foreach (var other in pieces.Where(o => string.CompareOrdinal(o.Name, name) > 0))
+                Assert.False(rect.Overlaps(other.Rect), $"'{name}' and '{other.Name}' overlap on {panel}");
+        }
+    }
 }
