@@ -55,22 +55,18 @@ public class SkinTests
         Assert.Equal(p.MaxY, blocker.WorldRect.MaxY, 3);
     }
 
+    public static TheoryData<string> Dialogs => new()
+    {
+        UConst.WinPanel, UConst.LosePanel, UConst.PausePanel, UConst.StorePanel, UConst.SettingPanel, UConst.MainPanel,
+    };
+
     // every dialog is built on the one card: its ribbon stays on the card and clear of the card's own buttons
     [Theory]
-    [InlineData(UConst.WinPanel)]
-    [InlineData(UConst.LosePanel)]
-    [InlineData(UConst.PausePanel)]
-    [InlineData(UConst.StorePanel)]
-    [InlineData(UConst.SettingPanel)]
-    [InlineData(UConst.MainPanel)]
+    [MemberData(nameof(Dialogs))]
     public void A_dialog_ribbon_lies_on_its_card_clear_of_the_buttons(string panel)
     {
         using var t = new StartSceneHost();
-        var template = t.Engine.Resources.LoadTemplate(UConst.UIDefaultPath + panel)!;
-        var dialog = t.Engine.Instantiate(template, t.Engine.Find(UiSetup.RootName));
-        UiTree.RefreshLayout(t.Engine);
-
-        var card = dialog.FindChild("Card")!;
+        var card = DialogCard(t, panel);
         var ribbon = card.FindChild("Ribbon")!.GetComponent<RectTransform>()!.WorldRect;
         var cardRect = card.GetComponent<RectTransform>()!.WorldRect;
         Assert.True(ribbon.MinX >= cardRect.MinX && ribbon.MaxX <= cardRect.MaxX, $"the ribbon of {panel} overhangs its card");
@@ -80,20 +76,11 @@ public class SkinTests
 
     // what a dialog card holds side by side (rows, captions, buttons, the help line) never lies over another
     [Theory]
-    [InlineData(UConst.WinPanel)]
-    [InlineData(UConst.LosePanel)]
-    [InlineData(UConst.PausePanel)]
-    [InlineData(UConst.StorePanel)]
-    [InlineData(UConst.SettingPanel)]
-    [InlineData(UConst.MainPanel)]
+    [MemberData(nameof(Dialogs))]
     public void The_pieces_of_a_dialog_card_lie_on_it_apart_from_each_other(string panel)
     {
         using var t = new StartSceneHost();
-        var template = t.Engine.Resources.LoadTemplate(UConst.UIDefaultPath + panel)!;
-        var dialog = t.Engine.Instantiate(template, t.Engine.Find(UiSetup.RootName));
-        UiTree.RefreshLayout(t.Engine);
-
-        var card = dialog.FindChild("Card")!;
+        var card = DialogCard(t, panel);
         var cardRect = card.GetComponent<RectTransform>()!.WorldRect;
         var pieces = card.Children.Where(c => c.ActiveSelf && c.Name != "Ribbon")
             .Select(c => (c.Name, Rect: c.GetComponent<RectTransform>()!.WorldRect)).ToList();
@@ -104,5 +91,14 @@ public class SkinTests
             foreach (var other in pieces.Where(o => string.CompareOrdinal(o.Name, name) > 0))
                 Assert.False(rect.Overlaps(other.Rect), $"'{name}' and '{other.Name}' overlap on {panel}");
         }
+    }
+
+    /// <summary>A dialog made from its template on the UI root, laid out: its card.</summary>
+    private static SceneObject DialogCard(StartSceneHost t, string panel)
+    {
+        var template = t.Engine.Resources.LoadTemplate(UConst.UIDefaultPath + panel)!;
+        var dialog = t.Engine.Instantiate(template, t.Engine.Find(UiSetup.RootName));
+        UiTree.RefreshLayout(t.Engine);
+        return dialog.FindChild("Card")!;
     }
 }
