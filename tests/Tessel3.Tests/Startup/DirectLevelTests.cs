@@ -6,30 +6,11 @@ namespace Tessel3.Tests.Startup;
 /// <summary>The start straight into a level: no logo, no menus, no consent card, a fresh record that reaches it.</summary>
 public sealed class DirectLevelTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessel3-direct-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log = new();
+    private readonly DirectStart _start = new();
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _start.Dispose();
 
-    private HeadlessHost Start(string? level)
-    {
-        var settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0" };
-        if (level is not null) settings[DirectLevel.Setting] = level;
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoots = TestPaths.GameRoots,
-            PixelsPerUnit = GameSetup.PixelsPerUnit,
-            DataFolder = _folder,
-            DeviceId = "direct-test-device",
-            Settings = settings,
-        });
-        GameSetup.Configure(host.Engine);
-        return host;
-    }
+    private HeadlessHost Start(string? level) => _start.Start(level);
 
     [Theory]
     [InlineData(1, 1, 1)]
@@ -81,7 +62,7 @@ public sealed class DirectLevelTests : IDisposable
     {
         using var host = Start("abc");
         Assert.NotNull(host.Engine.Find("LogoCanvas"));
-        Assert.Contains(_log.Lines, l => l.Contains("--level needs a level number", StringComparison.Ordinal));
+        Assert.Contains(_start.Log.Lines, l => l.Contains("--level needs a level number", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -105,7 +86,7 @@ public sealed class DirectLevelTests : IDisposable
     public void Without_a_named_data_folder_the_players_own_save_is_left_alone()
     {
         // the user's default folder, with a save already in it
-        var home = Path.Combine(_folder, "xdg");
+        var home = Path.Combine(_start.Folder, "xdg");
         var saves = Path.Combine(home, "tessel3");
         Directory.CreateDirectory(saves);
         var save = Path.Combine(saves, "qazwsx");

@@ -6,31 +6,11 @@ namespace Tessel3.Tests.Startup;
 /// <summary>When the game tells the host that its screen has settled, so that frame timing may start.</summary>
 public sealed class IdleSignalTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessel3-idle-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log = new();
+    private readonly DirectStart _start = new();
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _start.Dispose();
 
-    private HeadlessHost Start(string? level)
-    {
-        var settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0" };
-        if (level is not null) settings[DirectLevel.Setting] = level;
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoots = TestPaths.GameRoots,
-            PixelsPerUnit = GameSetup.PixelsPerUnit,
-            DataFolder = _folder,
-            DeviceId = "idle-test-device",
-            Settings = settings,
-            Seed = 3,
-        });
-        GameSetup.Configure(host.Engine);
-        return host;
-    }
+    private HeadlessHost Start(string? level) => _start.Start(level, seed: 3);
 
     [Fact]
     public void A_level_settles_after_its_entry_animation_and_again_after_a_tile_lands()
