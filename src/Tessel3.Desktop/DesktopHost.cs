@@ -43,17 +43,6 @@ public sealed class DesktopHost : IScriptTarget
     public Engine Engine { get; private set; } = null!;
 
     /// <summary>Opens the window, lets the game set itself up, runs until closed; returns the exit code.</summary>
-    public static int Run(HostOptions options, Action<Engine> setup)
-    {
-        var (plan, error) = RunPlan.For(options);
-        if (plan is null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-        using (plan) return Run(plan, setup);
-    }
-
     public static int Run(RunPlan plan, Action<Engine> setup) => new DesktopHost(plan).RunLoop(setup);
 
     private int RunLoop(Action<Engine> setup)
