@@ -47,7 +47,6 @@ public sealed class DesktopHost : IScriptTarget
 
     private int RunLoop(Action<Engine> setup)
     {
-        var script = _plan.Script;
         var (dataFolder, folderError) = _plan.OpenDataFolder();
         if (dataFolder is null)
         {
@@ -58,27 +57,43 @@ public sealed class DesktopHost : IScriptTarget
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
         _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+        Console.Out.WriteLine("tessel3: the log is written to " + logPath);
+        var filter = Log.ConsoleFilter;
         // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
         // automation (scripts, frame counts, the demo, timing) still print every line for their tools
-        Console.Out.WriteLine("tessel3: the log is written to " + logPath);
-        var quiet = Log.ConsoleFilter;
-        bool automated = _options.Script is not null || _options.Frames is not null || _options.Screenshot is not null
-            || _options.Demo || _options.BenchFrames is not null;
-        if (!automated) Log.ConsoleFilter = ConsoleLine;
-        if (!OpenWindow()) return 1;
-        if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null)
+        if (!Automated) Log.ConsoleFilter = ConsoleLine;
+        try
         {
-            // the plain scene alone: what a bare raylib program costs, from its cold start on
-            var alone = BaselineScene.Run(_options.DemoTiles, plainFrames, LogFirstFrame);
-            FrameTimer.ReportBaseline(_options.DemoTiles, alone);
-            Raylib.CloseWindow();
-            return 0;
+            if (!OpenWindow()) return 1;
+            if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null) return RunBaselineAlone(plainFrames);
+            int exitCode = RunGame(setup, dataFolder, found);
+            if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
+            return exitCode;
         }
+        finally
+        {
+            Log.ConsoleFilter = filter;
+        }
+    }
 
+    private bool Automated => _options.Script is not null || _options.Frames is not null || _options.Screenshot is not null
+        || _options.Demo || _options.BenchFrames is not null;
+
+    /// <summary>The plain scene alone: what a bare raylib program costs, from its cold start on.</summary>
+    private int RunBaselineAlone(int frames)
+    {
+        var alone = BaselineScene.Run(_options.DemoTiles, frames, LogFirstFrame);
+        FrameTimer.ReportBaseline(_options.DemoTiles, alone);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The engine and the game in the open window, until it closes; the window is closed after.</summary>
+    private int RunGame(Action<Engine> setup, string dataFolder, Dictionary<string, byte[]> found)
+    {
         Engine = new Engine(MakeServices(dataFolder));
         _poller = new InputPoller(Engine.Input);
         var drawing = Drawing.Open(Engine.Resources);
-        int exitCode;
         try
         {
             _plan.Attach(Engine);
@@ -91,8 +106,9 @@ public sealed class DesktopHost : IScriptTarget
             _recorder = recorder;
             Engine.SafeCall(() => setup(Engine), null, "setup");
             ApplyIcon();
-            exitCode = RunFrames(script, drawing);
-            if (script is { Failure: { } failure }) Console.Error.WriteLine(failure);
+            int exitCode = RunFrames(_plan.Script, drawing);
+            if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(failure);
+            return exitCode;
         }
         finally
         {
@@ -103,9 +119,6 @@ public sealed class DesktopHost : IScriptTarget
             drawing.Dispose();
             Raylib.CloseWindow();
         }
-        if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
-        Log.ConsoleFilter = quiet;
-        return exitCode;
     }
 
     /// <summary>Errors and warnings, and the lines automation waits for (where the window is, screenshots written).</summary>

@@ -36,17 +36,37 @@ public sealed class HeadlessRunner : IScriptTarget
     public static int Run(RunPlan plan, Action<Engine> setup, string[]? resourceRoots = null, TextWriter? output = null, TextWriter? errors = null)
     {
         errors ??= Console.Error;
-        var options = plan.Options;
-        var script = plan.Script;
         var (dataFolder, folderError) = plan.OpenDataFolder();
         if (dataFolder is null)
         {
             errors.WriteLine(folderError);
             return 2;
         }
-        var found = RunPlan.Snapshot(dataFolder, options.Record);
+        var found = RunPlan.Snapshot(dataFolder, plan.Options.Record);
+        using var host = MakeHost(plan, dataFolder, resourceRoots);
+        plan.Attach(host.Engine);
+        host.Engine.Facts.Output = output;
+        var (recorder, recordError) = plan.StartRecording(host.Engine, found);
+        if (recordError is not null)
+        {
+            errors.WriteLine(recordError);
+            return 2;
+        }
+        using (recorder)
+        {
+            var runner = new HeadlessRunner(host);
+            Engine.SafeCall(() => setup(host.Engine), null, "setup");
+            int code = runner.RunFrames(plan, recorder, errors);
+            if (code != 0) return code;
+        }
+        if (plan.Options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");
+        return 0;
+    }
+
+    private static HeadlessHost MakeHost(RunPlan plan, string dataFolder, string[]? resourceRoots)
+    {
         var baseDir = AppContext.BaseDirectory;
-        using var host = new HeadlessHost(new HeadlessOptions
+        return new HeadlessHost(new HeadlessOptions
         {
             DataFolder = dataFolder,
             Seed = plan.Seed ?? Environment.TickCount,
@@ -57,62 +77,58 @@ public sealed class HeadlessRunner : IScriptTarget
             FailOnError = false,
             DeviceId = plan.DeviceId(dataFolder),
             Language = plan.Language ?? AppServices.DetectLanguage(),
-            Settings = options.ToSettings(),
+            Settings = plan.Options.ToSettings(),
             PixelsPerUnit = 128f,
             Deterministic = plan.Deterministic,
         });
-        plan.Attach(host.Engine);
-        host.Engine.Facts.Output = output;
-        var (recorder, recordError) = plan.StartRecording(host.Engine, found);
-        if (recordError is not null)
-        {
-            errors.WriteLine(recordError);
-            return 2;
-        }
+    }
+
+    /// <summary>
+    /// Steps frames until the game quits, the script or --frames ends the run, or the timed frames are in;
+    /// the exit code.
+    /// </summary>
+    private int RunFrames(RunPlan plan, RunRecorder? recorder, TextWriter errors)
+    {
+        var options = plan.Options;
+        var script = plan.Script;
         var times = options.BenchFrames is { } n ? new List<double>(n) : null;
-        using (recorder)
+        int frame = 0, settledAt = -1;
+        while (!_host.Engine.App.QuitRequested)
         {
-            var self = new HeadlessRunner(host);
-            Engine.SafeCall(() => setup(host.Engine), null, "setup");
-            int frame = 0, settledAt = -1;
-            while (!host.Engine.App.QuitRequested)
+            script?.BeforeFrame(this);
+            if (script is { Failure: { } failure })
             {
-                script?.BeforeFrame(self);
-                if (script is { Failure: { } failure })
-                {
-                    errors.WriteLine(failure);
-                    return 1;
-                }
-                if (script is { QuitRequested: true }) break;
-                float dt = script?.NextFrameTime() ?? FrameTime;
-                recorder?.BeforeFrame(dt);
-                long start = Stopwatch.GetTimestamp();
-                host.StepFrame(dt);
-                if (settledAt >= 0) times!.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                frame++;
-                if (times is not null)
-                {
-                    // as in the window: timing starts on the frame after the game says its screen has settled
-                    if (settledAt < 0 && host.Engine.App.Idle) settledAt = frame;
-                    if (times.Count >= options.BenchFrames) break;
-                    if (settledAt < 0 && frame >= MaxSettleFrames)
-                    {
-                        Log.Error($"frames: the game did not settle within {MaxSettleFrames} frames; nothing was timed");
-                        return 1;
-                    }
-                }
-                if (options.Frames is { } limit && frame >= limit) break;
-                // A script without --frames decides the length of the run.
-                if (options.Frames is null && script is { Finished: true }) break;
-            }
-            if (script is { Failure: { } late })
-            {
-                errors.WriteLine(late);
+                errors.WriteLine(failure);
                 return 1;
             }
+            if (script is { QuitRequested: true }) break;
+            float dt = script?.NextFrameTime() ?? FrameTime;
+            recorder?.BeforeFrame(dt);
+            long start = Stopwatch.GetTimestamp();
+            _host.StepFrame(dt);
+            if (settledAt >= 0) times!.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frame++;
+            if (times is not null)
+            {
+                // as in the window: timing starts on the frame after the game says its screen has settled
+                if (settledAt < 0 && _host.Engine.App.Idle) settledAt = frame;
+                if (times.Count >= options.BenchFrames) break;
+                if (settledAt < 0 && frame >= MaxSettleFrames)
+                {
+                    Log.Error($"frames: the game did not settle within {MaxSettleFrames} frames; nothing was timed");
+                    return 1;
+                }
+            }
+            if (options.Frames is { } limit && frame >= limit) break;
+            // A script without --frames decides the length of the run.
+            if (options.Frames is null && script is { Finished: true }) break;
+        }
+        if (script is { Failure: { } late })
+        {
+            errors.WriteLine(late);
+            return 1;
         }
         if (times is { Count: > 0 }) FrameStats.Print(FrameStats.Line(times));
-        if (options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");
         return 0;
     }
 
