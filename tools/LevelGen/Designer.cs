@@ -49,6 +49,11 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
     public double FinalTolerance { get; init; } = 0.06;
     public int FinalPasses { get; init; } = 3;
+    /// <summary>
+    /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
+    /// others for winning with tools reads a little lower on fresh deals.
+    /// </summary>
+    public double FinalToolsRate { get; init; } = 0.97;
 
     public List<DesignChoice> Run(int seed, int first = 1, int last = LevelGenerator.LevelCount)
     {
@@ -88,7 +93,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     }
 
     private bool Off(Tried pick, int level) =>
-        Math.Abs(pick.Rate - Aim(level)) > FinalTolerance || pick.RateTools < 1 - 0.05;
+        Math.Abs(pick.Rate - Aim(level)) > FinalTolerance || pick.RateTools < FinalToolsRate;
 
     /// <summary>
     /// One round for the levels still off their goal: fresh boards played quickly at a spread of orders, the
