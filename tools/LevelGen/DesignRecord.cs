@@ -4,11 +4,15 @@ using System.Text;
 
 namespace LevelGen;
 
-/// <summary>The candidate a design run chose for a level, with what it measured there (for the reader only).</summary>
-public sealed record DesignChoice(int Level, int Bucket, int Index, double Rate = double.NaN, double RateTools = double.NaN, int Deals = 0);
+/// <summary>
+/// The candidate board a design run chose for a level (size bucket, depth, number) and the step of the deal order it
+/// is written in, with what it measured there (for the reader only). An order of -1 is the hardest.
+/// </summary>
+public sealed record DesignChoice(int Level, int Bucket, int Depth, int Index, int Order = -1, double Rate = double.NaN, double RateTools = double.NaN, int Deals = 0);
 
 /// <summary>
-/// The design run's choices, one line per level: level, size bucket, candidate number, then the measured rates.
+/// The design run's choices, one line per level: level, size bucket, depth, candidate number, deal order, then the
+/// measured rates.
 /// The committed record is built into this program, so the committed levels can be made again without measuring.
 /// </summary>
 public static class DesignRecord
@@ -17,9 +21,9 @@ public static class DesignRecord
 
     public static string Format(IEnumerable<DesignChoice> choices)
     {
-        var sb = new StringBuilder("# level bucket candidate rate rate_with_tools deals (measured by the design run)\n");
+        var sb = new StringBuilder("# level bucket depth candidate order rate rate_with_tools deals (measured by the design run)\n");
         foreach (var c in choices)
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{c.Level} {c.Bucket} {c.Index} {c.Rate:F3} {c.RateTools:F3} {c.Deals}\n"));
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{c.Level} {c.Bucket} {c.Depth} {c.Index} {c.Order} {c.Rate:F3} {c.RateTools:F3} {c.Deals}\n"));
         return sb.ToString();
     }
 
@@ -33,8 +37,9 @@ public static class DesignRecord
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
             static double D(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-            list.Add(new DesignChoice(I(f[0]), I(f[1]), I(f[2]), f.Length > 3 ? D(f[3]) : double.NaN,
-                f.Length > 4 ? D(f[4]) : double.NaN, f.Length > 5 ? I(f[5]) : 0));
+            if (f.Length is < 5 or > 8) throw new FormatException($"design record: '{line}' is not level, bucket, depth, candidate, order and the measures");
+            list.Add(new DesignChoice(I(f[0]), I(f[1]), I(f[2]), I(f[3]), I(f[4]), f.Length > 5 ? D(f[5]) : double.NaN,
+                f.Length > 6 ? D(f[6]) : double.NaN, f.Length > 7 ? I(f[7]) : 0));
         }
         for (int i = 0; i < list.Count; i++)
             if (list[i].Level != i + 1) throw new FormatException($"design record: line {i + 1} is for level {list[i].Level}");

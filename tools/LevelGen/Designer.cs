@@ -3,154 +3,334 @@ using LevelLab;
 namespace LevelGen;
 
 /// <summary>
-/// Chooses each level's board by measuring candidates with the autoplay: a few deals for each of a set of
-/// candidates, then more deals, with and without tools, for the few nearest the level's goal, and the one nearest
-/// the goal that tools nearly always win; a level whose best candidate is still off its goal gets a fresh set.
-/// Boards of one size differ widely in difficulty (how their layers lock each other matters more than their
-/// size), so choosing among many is what finds the goal. Deals come from the generator's own seeds, a fresh set for
-/// every candidate, never the lab's. The choice depends only on the seed: results come back in job order whatever
-/// the number of workers.
+/// Chooses each level's board and deal order by measuring them with the autoplay. Boards of one size differ widely
+/// in difficulty (how their layers lock each other matters more than their size), and the order the layers are
+/// dealt in moves one board's difficulty in small steps from its hardest to nearly always won
+/// (<see cref="LevelGenerator.TextOrder"/>). So every candidate board plays a few deals at a spread of orders, the
+/// rates are smoothed along the orders (later orders deal harder), and the order where a board crosses the level's
+/// goal is measured closely, with and without tools; the closest that tools nearly always win is kept. A level
+/// still off its goal tries the orders next to its best and fresh boards. Deals come from the generator's own
+/// seeds, fresh for every candidate, never the lab's. The choice depends only on the seed: results come back in job
+/// order whatever the number of workers.
 /// </summary>
 public sealed class Designer(WorkerPool pool, TextWriter log)
 {
     public const ulong Salt = 0xDE51_6E5;
 
-    public int Candidates { get; init; } = 16;
-    public int QuickDeals { get; init; } = 12;
+    /// <summary>Fresh boards per level and round.</summary>
+    public int Candidates { get; init; } = 12;
+    /// <summary>Orders each fresh board is played at, from its easiest to its hardest.</summary>
+    public int Orders { get; init; } = 6;
+    public int QuickDeals { get; init; } = 10;
     public int Shortlist { get; init; } = 3;
     public int ConfirmDeals { get; init; } = 36;
     public int ToolDeals { get; init; } = 32;
-    public int ValidateDeals { get; init; } = 36;
-    public int Rounds { get; init; } = 4;
+    public int ValidateDeals { get; init; } = 96;
+    public int Rounds { get; init; } = 10;
+    /// <summary>How many layers deeper the boards of a level may grow while they all play too easily.</summary>
+    public int MaxDepth { get; init; } = 3;
 
-    private sealed class Tried(int bucket, int index, string text)
+    private sealed class Tried(int bucket, int depth, int index, int order, int layers, string text)
     {
-        public int Bucket = bucket, Index = index;
-        public string Text = text;
-        public int Won, Deals, WonTools, DealsTools;
-        public bool Confirmed, Validated;
+        public readonly int Bucket = bucket, Depth = depth, Index = index, Order = order, Layers = layers;
+        public readonly string Text = text;
+        public int Won, Deals, WonTools, DealsTools, Validations;
+        public bool Confirmed, FinalChecked;
+        /// <summary>The rate read from the board's other orders as well (see <see cref="Smooth"/>).</summary>
+        public double Fitted = double.NaN;
         public double Rate => Deals == 0 ? double.NaN : Won / (double)Deals;
+        public double RateTools => DealsTools == 0 ? double.NaN : WonTools / (double)DealsTools;
+        public (int, int, int) Board => (Bucket, Depth, Index);
     }
+
+    /// <summary>Fresh deals, with and without tools, that every pick plays once before it is kept.</summary>
+    public int FinalDeals { get; init; } = 160;
+    public int FinalToolDeals { get; init; } = 64;
+    /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
+    public double FinalTolerance { get; init; } = 0.06;
+    public int FinalPasses { get; init; } = 3;
+    /// <summary>
+    /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
+    /// others for winning with tools reads a little lower on fresh deals.
+    /// </summary>
+    public double FinalToolsRate { get; init; } = 0.97;
 
     public List<DesignChoice> Run(int seed, int first = 1, int last = LevelGenerator.LevelCount)
     {
         var families = LevelGenerator.Families(seed);
         int n = last - first + 1;
+        var all = Enumerable.Range(0, n).ToArray();
         var tried = Enumerable.Range(0, n).Select(_ => new List<Tried>()).ToArray();
-        var open = Enumerable.Range(0, n).ToHashSet();
-        for (int round = 0; round < Rounds && open.Count > 0; round++)
+        var depth = new int[n];
+        int round = 0;
+        void Design(HashSet<int> open, int count)
         {
-            // a fresh set of candidates for every level still off its goal, in three sizes
-            var slots = open.Order().ToArray();
-            var made = new Tried?[slots.Length * Candidates];
-            // candidates are independent of each other, so making them in parallel changes nothing
-            Parallel.For(0, made.Length, new ParallelOptions { MaxDegreeOfParallelism = pool.Count }, j =>
-            {
-                int slot = slots[j / Candidates], k = j % Candidates, index = round * Candidates + k;
-                // most boards of one size play easier than the curve wants; breathers look among the small ones
-                int bucket = Target.IsBreather(first + slot) ? k % 3 - 1 : k % 4;
-                var layout = LevelGenerator.TryCandidate(seed, first + slot, bucket, index, families);
-                made[j] = layout is null ? null : new Tried(bucket, index, LevelGenerator.ToText(layout));
-            });
-            var batch = new List<(int Slot, Tried T)>();
-            for (int j = 0; j < made.Length; j++)
-            {
-                if (made[j] is not { } t) continue;
-                tried[slots[j / Candidates]].Add(t);
-                batch.Add((slots[j / Candidates], t));
-            }
-            Measure(seed, first, batch, QuickDeals, 0, tools: false);
-
-            // the nearest few not yet measured closely get more deals, and tools
-            var shortlist = new List<(int Slot, Tried T)>();
-            foreach (int slot in slots)
-            {
-                double goal = Aim(first + slot);
-                foreach (var t in tried[slot].Where(t => !t.Confirmed).OrderBy(t => Math.Abs(t.Rate - goal)).ThenBy(t => t.Index)
-                             .DistinctBy(t => t.Text).Take(first + slot <= 3 ? 1 : Shortlist))
-                {
-                    t.Confirmed = true;
-                    shortlist.Add((slot, t));
-                }
-            }
-            Measure(seed, first, shortlist, ConfirmDeals, 1000, tools: false);
-            Measure(seed, first, shortlist, ToolDeals, 2000, tools: true);
-            Validate(seed, first, slots, tried);
-
-            foreach (int slot in slots)
-            {
-                int level = first + slot;
-                var best = Pick(tried[slot], level);
-                // the hand-made first boards have no alternatives
-                if (level <= 3 || Math.Abs(best.Rate - Aim(level)) <= Tolerance(Aim(level))) open.Remove(slot);
-            }
-            log.WriteLine($"design round {round + 1}: {batch.Count} candidates, {shortlist.Count} measured closely, {open.Count} levels still off their goal");
+            for (int end = round + count; round < end && open.Count > 0; round++)
+                Round(seed, first, round, open, tried, depth, families);
+            // the last picks too are measured on deals that did not pick them, until the picks hold
+            for (int k = 0; k < 6 && Validate(seed, first, all, tried) > 0; k++) { }
         }
+        Design(all.ToHashSet(), Rounds);
 
-        // the last picks too are measured on deals that did not pick them
-        for (int k = 0; k < 3; k++) Validate(seed, first, Enumerable.Range(0, n).ToArray(), tried);
+        // a pick was chosen for measuring near its aim, so the deals that chose it flatter it: every pick plays a
+        // large fresh set, and a level whose pick then lies off its aim, or loses with tools, is designed again
+        for (int pass = 0; pass < FinalPasses; pass++)
+        {
+            if (FinalCheck(seed, first, all, tried) == 0) break;
+            var off = all.Where(slot => first + slot > 3 && Off(Pick(tried[slot], first + slot), first + slot)).ToHashSet();
+            log.WriteLine($"final check {pass + 1}: {off.Count} picks off their aim on fresh deals");
+            if (off.Count == 0) break;
+            Design(off, 2);
+        }
 
         var choices = new List<DesignChoice>(n);
         for (int slot = 0; slot < n; slot++)
         {
             var pick = Pick(tried[slot], first + slot);
-            choices.Add(new DesignChoice(first + slot, pick.Bucket, pick.Index, pick.Rate, pick.WonTools / (double)pick.DealsTools, pick.Deals));
+            choices.Add(new DesignChoice(first + slot, pick.Bucket, pick.Depth, pick.Index, pick.Order, pick.Rate, pick.RateTools, pick.Deals));
         }
         return choices;
     }
 
+    private bool Off(Tried pick, int level) =>
+        Math.Abs(pick.Rate - Aim(level)) > FinalTolerance || pick.RateTools < FinalToolsRate;
+
     /// <summary>
-    /// The rate the design aims at: the goal, a little lower for the levels that are not breathers, since a board
-    /// picked for measuring near the goal plays on fresh deals a little easier than it measured, most so where the
-    /// goal lies among the hardest candidates.
+    /// One round for the levels still off their goal: fresh boards played quickly at a spread of orders, the
+    /// crossings nearest the aim measured closely, with and without tools, and the picks validated.
+    /// </summary>
+    private void Round(int seed, int first, int round, HashSet<int> open, List<Tried>[] tried, int[] depth,
+        IReadOnlyList<(Shape Main, LevelGenerator.Profile Profile)> families)
+    {
+        var slots = open.Order().ToArray();
+        var batch = new List<(int Slot, Tried T)>();
+        foreach (var (slot, t) in FreshBoards(seed, first, slots, round, depth, families))
+        {
+            tried[slot].Add(t);
+            batch.Add((slot, t));
+        }
+        Measure(seed, first, batch, QuickDeals, 0, tools: false);
+        foreach (int slot in slots) Smooth(tried[slot]);
+
+        // the crossing of each board nearest the goal, and after the first round the orders next to the best
+        var shortlist = new List<(int Slot, Tried T)>();
+        foreach (int slot in slots)
+        {
+            int level = first + slot;
+            foreach (var t in ToConfirm(seed, level, tried[slot], families))
+            {
+                if (!tried[slot].Contains(t)) tried[slot].Add(t);
+                t.Confirmed = true;
+                shortlist.Add((slot, t));
+            }
+        }
+        Measure(seed, first, shortlist, ConfirmDeals, 1000, tools: false);
+        Measure(seed, first, shortlist, ToolDeals, 2000, tools: true);
+        Validate(seed, first, slots, tried);
+
+        foreach (int slot in slots)
+        {
+            int level = first + slot;
+            var best = Pick(tried[slot], level);
+            // the hand-made first boards have no alternatives
+            if (level <= 3 || Math.Abs(best.Rate - Aim(level)) <= Tolerance(Aim(level))) open.Remove(slot);
+            // still too easy at the best board's hardest orders: the next boards stack deeper
+            else if (best.Rate > Aim(level) && depth[slot] < MaxDepth) depth[slot]++;
+        }
+        log.WriteLine($"design round {round + 1}: {batch.Count} quick candidates, {shortlist.Count} measured closely, {open.Count} levels still off their goal");
+    }
+
+    /// <summary>New boards for the levels still open, each at a spread of deal orders.</summary>
+    private List<(int Slot, Tried T)> FreshBoards(int seed, int first, int[] slots, int round, int[] depth,
+        IReadOnlyList<(Shape Main, LevelGenerator.Profile Profile)> families)
+    {
+        var made = new List<(int, Tried)>?[slots.Length * Candidates];
+        // candidates are independent of each other, so making them in parallel changes nothing
+        Parallel.For(0, made.Length, new ParallelOptions { MaxDegreeOfParallelism = pool.Count }, j =>
+        {
+            int slot = slots[j / Candidates], k = j % Candidates, index = round * Candidates + k, level = first + slot;
+            int bucket = Bucket(level, k);
+            int deeper = depth[slot];
+            if (LevelGenerator.TryCandidate(seed, level, bucket, index, families, deeper) is not { } layout) return;
+            int steps = LevelGenerator.OrderSteps(layout.Layers.Count);
+            var list = new List<(int, Tried)>();
+            foreach (int order in Spread(steps, Orders))
+                list.Add((slot, Make(layout, bucket, deeper, index, order)));
+            made[j] = list;
+        });
+        return made.Where(m => m is not null).SelectMany(m => m!).ToList();
+    }
+
+    /// <summary>
+    /// The size bucket of fresh board <paramref name="k"/>: the deal order can only make a board easier, so the
+    /// boards are sized to be hard enough at their hardest order; breathers look among the small ones.
+    /// </summary>
+    private static int Bucket(int level, int k) => Target.IsBreather(level) ? k % 3 - 1 : k % 4 - 1;
+
+    /// <summary><paramref name="count"/> orders spread from 0 to <paramref name="steps"/>, closer together among the easier ones.</summary>
+    internal static IEnumerable<int> Spread(int steps, int count)
+    {
+        if (count <= 1) return [steps];
+        return Enumerable.Range(0, count).Select(i => (int)Math.Round(steps * Math.Pow(i / (double)(count - 1), 1.3))).Distinct();
+    }
+
+    private static Tried Make(LevelLayout layout, int bucket, int depth, int index, int order) =>
+        new(bucket, depth, index, order, layout.Layers.Count, LevelGenerator.ToText(layout with { DealOrder = order }));
+
+    /// <summary>
+    /// Reads every order of a board against the others: a later order deals harder, so the rates along the orders
+    /// are fitted by the closest falling sequence (pooling neighbours that rise), weighted by deals.
+    /// </summary>
+    private static void Smooth(List<Tried> tried)
+    {
+        foreach (var board in tried.Where(t => t.Deals > 0).GroupBy(t => t.Board))
+        {
+            var points = board.OrderBy(t => t.Order).ToList();
+            var fit = Falling(points.Select(t => (t.Rate, (double)t.Deals)).ToList());
+            for (int i = 0; i < points.Count; i++) points[i].Fitted = fit[i];
+        }
+    }
+
+    /// <summary>Pool-adjacent-violators: the falling sequence nearest the values in weighted squares.</summary>
+    internal static double[] Falling(IReadOnlyList<(double Value, double Weight)> points)
+    {
+        var blocks = new List<(double Mean, double Weight, int Count)>();
+        foreach (var (v, w) in points)
+        {
+            blocks.Add((v, w, 1));
+            while (blocks.Count > 1 && blocks[^2].Mean < blocks[^1].Mean)
+            {
+                var (a, b) = (blocks[^2], blocks[^1]);
+                double weight = a.Weight + b.Weight;
+                blocks.RemoveRange(blocks.Count - 2, 2);
+                blocks.Add(((a.Mean * a.Weight + b.Mean * b.Weight) / weight, weight, a.Count + b.Count));
+            }
+        }
+        return blocks.SelectMany(b => Enumerable.Repeat(b.Mean, b.Count)).ToArray();
+    }
+
+    /// <summary>
+    /// What to measure closely for a level: where each board's fitted rates cross the aim, the order between them
+    /// read off the line joining them, nearest first; and the orders either side of the best candidate so far.
+    /// </summary>
+    private List<Tried> ToConfirm(int seed, int level, List<Tried> tried, IReadOnlyList<(Shape Main, LevelGenerator.Profile Profile)> families)
+    {
+        double aim = Aim(level);
+        var result = new List<Tried>();
+        var known = tried.ToDictionary(t => (t.Board, t.Order));
+        Tried Get(Tried like, int order)
+        {
+            if (known.TryGetValue((like.Board, order), out var t)) return t;
+            var layout = LevelGenerator.Candidate(seed, level, like.Bucket, like.Index, families, like.Depth);
+            t = Make(layout, like.Bucket, like.Depth, like.Index, order);
+            known[(like.Board, order)] = t;
+            return t;
+        }
+
+        if (tried.Any(t => t.Confirmed))
+        {
+            // the best so far: the next orders towards the aim
+            var best = Pick(tried, level);
+            int dir = best.Rate > aim ? 1 : -1;
+            int steps = LevelGenerator.OrderSteps(best.Layers);
+            foreach (int order in new[] { best.Order + dir, best.Order + 2 * dir })
+                if (order >= 0 && order <= steps && Get(best, order) is { Confirmed: false } t) result.Add(t);
+        }
+
+        var crossings = new List<(double Miss, Tried T)>();
+        foreach (var board in tried.Where(t => !double.IsNaN(t.Fitted)).GroupBy(t => t.Board))
+        {
+            var points = board.OrderBy(t => t.Order).ToList();
+            // the board is too easy even at its hardest, or too hard even at its easiest: its nearest end
+            if (points[^1].Fitted >= aim) { crossings.Add((points[^1].Fitted - aim, points[^1])); continue; }
+            if (points[0].Fitted <= aim) { crossings.Add((aim - points[0].Fitted, points[0])); continue; }
+            int i = points.FindIndex(t => t.Fitted <= aim);
+            var (a, b) = (points[i - 1], points[i]);
+            double f = (a.Fitted - aim) / (a.Fitted - b.Fitted);
+            int order = a.Order + (int)Math.Round(f * (b.Order - a.Order));
+            crossings.Add((0, Get(a, order)));
+        }
+        int crossing = 0;
+        foreach (var (_, t) in crossings.OrderBy(c => c.Miss).ThenBy(c => c.T.Depth).ThenBy(c => c.T.Index).ThenBy(c => c.T.Bucket))
+        {
+            if (crossing == Shortlist) break;
+            if (t.Confirmed || result.Any(r => r.Text == t.Text)) continue;
+            result.Add(t);
+            crossing++;
+        }
+        // the hand-made first boards have one candidate
+        return level <= 3 ? result.Take(1).ToList() : result;
+    }
+
+    /// <summary>
+    /// The rate the design aims at: the goal, a little lower for the levels that are not breathers, since a
+    /// candidate picked for measuring near the goal plays on fresh deals a little easier than it measured.
     /// </summary>
     public static double Aim(int level) =>
-        Target.Goal(level) - (Target.IsBreather(level) || Target.ChapterOf(level) == 1 ? 0 : 0.05);
+        Target.Goal(level) - (Target.IsBreather(level) || Target.ChapterOf(level) == 1 ? 0 : 0.02);
 
     /// <summary>
     /// The candidate picked from its measured rate looks better than it is, since it was picked for being near the
-    /// goal: it plays a fresh set of deals, once, and the next pick reads the sum.
+    /// goal: it plays a fresh set of deals, with and without tools, and the next pick reads the sums.
     /// </summary>
-    private void Validate(int seed, int first, int[] slots, List<Tried>[] tried)
+    /// <returns>how many picks were measured</returns>
+    private int Validate(int seed, int first, int[] slots, List<Tried>[] tried) =>
+        Remeasure(seed, first, slots, tried, t => t.Validations == 0, ValidateDeals, ToolDeals);
+
+    /// <summary>The large fresh set every pick plays once (see <see cref="Run"/>).</summary>
+    private int FinalCheck(int seed, int first, int[] slots, List<Tried>[] tried) =>
+        Remeasure(seed, first, slots, tried, t => !t.FinalChecked, FinalDeals, FinalToolDeals, final: true);
+
+    private int Remeasure(int seed, int first, int[] slots, List<Tried>[] tried, Func<Tried, bool> due, int deals, int toolDeals, bool final = false)
     {
         var batch = new List<(int Slot, Tried T)>();
         foreach (int slot in slots)
         {
             var best = Pick(tried[slot], first + slot);
-            if (best.Validated || first + slot <= 3) continue;
-            best.Validated = true;
+            if (!due(best) || first + slot <= 3) continue;
+            // every measure of a pick its own deals
+            best.Validations++;
+            if (final) best.FinalChecked = true;
             batch.Add((slot, best));
         }
-        if (batch.Count > 0) Measure(seed, first, batch, ValidateDeals, 3000, tools: false);
+        Measure(seed, first, batch, deals, 3000, tools: false);
+        Measure(seed, first, batch, toolDeals, 4000, tools: true);
+        return batch.Count;
     }
 
     /// <summary>
-    /// Of the closely measured candidates, the one nearest the goal among those tools nearly always win (at most
-    /// one loss in the tool deals, else the fewest losses).
+    /// Of the closely measured candidates, the one nearest the aim among those tools nearly always win (missing
+    /// at most 4% of the tool deals, else as few as any). A stricter rule would leave the hardest levels only
+    /// their easiest candidates, which stand out above their neighbours.
     /// </summary>
     private static Tried Pick(List<Tried> tried, int level)
     {
-        double goal = Aim(level);
+        double aim = Aim(level);
         var close = tried.Where(t => t.Confirmed).ToList();
-        int mostLosses = Math.Max(1, close.Min(t => t.DealsTools - t.WonTools));
-        return close.Where(t => t.DealsTools - t.WonTools <= mostLosses)
-            .OrderBy(t => Math.Abs(t.Rate - goal)).ThenBy(t => t.Index).First();
+        double ToolMiss(Tried t) => 1 - (t.WonTools + 1.0) / (t.DealsTools + 1.0);
+        double allowed = Math.Max(ToolMiss(close.MinBy(ToolMiss)!), 0.04);
+        return close.Where(t => ToolMiss(t) <= allowed + 1e-9)
+            .OrderBy(t => Math.Abs(t.Rate - aim)).ThenBy(t => t.Depth).ThenBy(t => t.Index).ThenBy(t => t.Order).First();
     }
 
-    /// <summary>How far a close measurement may miss the goal.</summary>
-    private static double Tolerance(double goal) => Math.Max(0.03, 0.07 * Math.Sqrt(goal * (1 - goal)) / 0.5);
+    /// <summary>How far a close measurement may miss the aim.</summary>
+    private static double Tolerance(double aim) => Math.Max(0.025, 0.05 * Math.Sqrt(aim * (1 - aim)) / 0.5);
 
     private void Measure(int seed, int first, List<(int Slot, Tried T)> batch, int deals, int dealOffset, bool tools)
     {
+        if (batch.Count == 0) return;
         var jobs = new List<Job>(batch.Count * deals);
         foreach (var (slot, t) in batch)
+        {
+            int level = first + slot;
+            // every candidate its own deals: a choice must not fit one set of deals
+            ulong salt = Salt ^ (ulong)(uint)seed ^ ((ulong)(uint)t.Order << 40) ^ ((ulong)(uint)t.Depth << 52) ^ ((ulong)(uint)t.Validations << 56);
             for (int d = 0; d < deals; d++)
             {
-                int level = first + slot;
-                // every candidate its own deals: a choice must not fit one set of deals
-                int dealNo = ((t.Bucket + 8) * 1024 + t.Index) * 4096 + dealOffset + d;
-                jobs.Add(new Job(jobs.Count, level, DealSeeds.For(Salt ^ (ulong)(uint)seed, level, dealNo), !tools, tools, t.Text));
+                int dealNo = ((t.Bucket + 8) * 1024 + t.Index) * 8192 + dealOffset + d;
+                jobs.Add(new Job(jobs.Count, level, DealSeeds.For(salt, level, dealNo), !tools, tools, t.Text));
             }
+        }
         var progress = new ProgressBar(jobs.Count);
         var results = pool.Run(jobs, progress.Report);
         int at = 0;

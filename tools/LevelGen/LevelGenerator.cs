@@ -9,10 +9,16 @@ public readonly record struct Cell(int X, int Y);
 /// <summary>One generated layer: its offset (hundredths) and its tiles' board positions.</summary>
 public sealed record LayerLayout(int OffsetX, int OffsetY, IReadOnlyList<Cell> Cells);
 
-/// <summary>A generated level before it is written as text; layers from the bottom up.</summary>
-public sealed record LevelLayout(int Level, string ShapeName, IReadOnlyList<LayerLayout> Layers)
+/// <summary>
+/// A generated level before it is written as text; layers from the bottom up. <paramref name="DealOrder"/> is the
+/// step of <see cref="LevelGenerator.TextOrder"/> the layers are written in; by default the hardest.
+/// </summary>
+public sealed record LevelLayout(int Level, string ShapeName, IReadOnlyList<LayerLayout> Layers, int DealOrder = -1)
 {
     public int TileCount => Layers.Sum(l => l.Cells.Count);
+
+    /// <summary>The step of the text order in use: the one asked for, or the last (hardest) one.</summary>
+    public int Order => DealOrder < 0 ? LevelGenerator.OrderSteps(Layers.Count) : Math.Min(DealOrder, LevelGenerator.OrderSteps(Layers.Count));
 }
 
 /// <summary>
@@ -100,8 +106,10 @@ public static class LevelGenerator
         for (int level = 1; level <= LevelCount; level++)
         {
             IReadOnlyList<Shape> pool = level <= 12 ? Shapes.Simple : Shapes.All;
+            // a patterned outline leaves holes down to the lower layers, so its boards all play easily whatever
+            // their depth: only breathers are built around one
             Shape main;
-            do main = rng.Pick(pool); while (main == previous);
+            do main = rng.Pick(pool); while (main == previous || (main.Patterned && level % 5 != 0));
             Profile[] profiles = level <= 12 ? [Profile.Cap, Profile.Tower, Profile.Bowl]
                 : level <= 40 ? [Profile.Tower, Profile.Bowl, Profile.Cap, Profile.Pyramid]
                 : [Profile.Tower, Profile.Bowl, Profile.Wave, Profile.Pyramid, Profile.Tiered];
@@ -114,29 +122,34 @@ public static class LevelGenerator
         return list;
     }
 
-    private static ulong CandidateKey(int seed, int level, int bucket, int index) =>
+    private static ulong CandidateKey(int seed, int level, int bucket, int index, int depth) =>
         0xCA4D_1DA7EUL ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL) ^ ((ulong)(uint)level * 0xD1B54A32D192ED03UL)
-        ^ ((ulong)(uint)(bucket + 64) * 0x8CB92BA72F3D8DD7UL) ^ ((ulong)(uint)index * 0xA24BAED4963EE407UL);
+        ^ ((ulong)(uint)(bucket + 64) * 0x8CB92BA72F3D8DD7UL) ^ ((ulong)(uint)index * 0xA24BAED4963EE407UL)
+        ^ ((ulong)(uint)depth * 0xE7037ED1A0B428DBUL);
 
     /// <summary>Like <see cref="Candidate"/>, or none when the level's rules leave no board of that size.</summary>
-    public static LevelLayout? TryCandidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null)
+    public static LevelLayout? TryCandidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0)
     {
-        try { return Candidate(seed, level, bucket, index, families); }
+        try { return Candidate(seed, level, bucket, index, families, depth); }
         catch (InvalidOperationException) { return null; }
     }
 
-    /// <summary>Candidate <paramref name="index"/> of a level in a size bucket; the same numbers make the same board.</summary>
-    public static LevelLayout Candidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null)
+    /// <summary>
+    /// Candidate <paramref name="index"/> of a level in a size bucket; the same numbers make the same board.
+    /// <paramref name="depth"/> stacks the board that many layers deeper, with more tiles left under others, for
+    /// the levels whose boards all play too easily.
+    /// </summary>
+    public static LevelLayout Candidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0)
     {
         families ??= Families(seed);
-        var rng = new Prng(CandidateKey(seed, level, bucket, index));
+        var rng = new Prng(CandidateKey(seed, level, bucket, index, depth));
         var (main, profile) = families[level - 1];
         for (int attempt = 0; attempt < 400; attempt++)
         {
-            Design d = PickDesign(rng, level, main, profile, bucket, attempt);
+            Design d = PickDesign(rng, level, main, profile, bucket, depth, attempt);
             if (Build(level, d) is { } layout && Acceptable(layout)) return layout;
         }
-        throw new InvalidOperationException($"no board for level {level}, candidate {bucket}/{index}");
+        throw new InvalidOperationException($"no board for level {level}, candidate {bucket}/{index} at depth {depth}");
     }
 
     // the first boards are set by hand: a full top layer over a small one
@@ -148,7 +161,7 @@ public static class LevelGenerator
         _ => null,
     };
 
-    private static Design PickDesign(Prng rng, int level, Shape main, Profile profile, int bucket, int attempt)
+    private static Design PickDesign(Prng rng, int level, Shape main, Profile profile, int bucket, int depth, int attempt)
     {
         if (FirstDesign(level) is { } first) return first;
         var (lo, hi) = Bucket(bucket);
@@ -163,10 +176,10 @@ public static class LevelGenerator
         tiles = (int)Math.Round(Math.Min(tiles, 330) * Math.Pow(0.93, attempt / 40));
         // harder buckets also stack deeper and leave more tiles under others
         int deeper = bucket > 0 ? (bucket + 1) / 2 : bucket / 2;
-        int layers = Math.Clamp(NominalLayers(level) + deeper + rng.Next(3) - 1 + (attempt > 100 ? 1 : 0), 2, 10);
+        int layers = Math.Clamp(NominalLayers(level) + deeper + rng.Next(3) - 1 + (attempt > 100 ? 1 : 0) + depth, 2, 10 + Math.Sign(depth));
         if (breather)
         {
-            layers = Math.Clamp((int)Math.Round(NominalLayers(level) * 0.6) + rng.Next(2) + (attempt > 100 ? 1 : 0), 2, 6);
+            layers = Math.Clamp((int)Math.Round(NominalLayers(level) * 0.6) + rng.Next(2) + (attempt > 100 ? 1 : 0) + depth, 2, 6 + depth);
             if (rng.NextDouble() < 0.5) profile = rng.NextDouble() < 0.5 ? Profile.Bowl : Profile.Cap;
         }
         if (level <= 5) layers = Math.Min(layers, 3);
@@ -179,7 +192,7 @@ public static class LevelGenerator
         }
         var pattern = OffsetPatterns[level <= 8 ? 4 + rng.Next(3) : rng.Next(layers <= 3 ? OffsetPatterns.Length : 4)];
         // exact hiding grows a little with the level and the bucket, never past a small share (checked when built)
-        double keep = level < 30 ? 0 : Math.Clamp(rng.Range(0, Math.Min(0.4, 0.1 + level / 800.0)) * (breather ? 0.5 : 1) + 0.04 * bucket, 0, 0.5);
+        double keep = level < 30 ? 0 : Math.Clamp(rng.Range(0, Math.Min(0.4, 0.1 + level / 800.0)) * (breather ? 0.5 : 1) + 0.04 * bucket + 0.08 * depth, 0, 0.5);
         return new Design(main, alt, profile, pattern, rng.Next(pattern.Length), rng.Range(0.85, 1.2), layers, tiles, keep);
     }
 
@@ -210,8 +223,8 @@ public static class LevelGenerator
         var result = new LevelLayout[LevelCount];
         Parallel.For(1, LevelCount + 1, level =>
         {
-            var c = choices?[level - 1] ?? new DesignChoice(level, 0, 0);
-            result[level - 1] = Candidate(seed, level, c.Bucket, c.Index, families);
+            var c = choices?[level - 1] ?? new DesignChoice(level, 0, 0, 0);
+            result[level - 1] = Candidate(seed, level, c.Bucket, c.Index, families, c.Depth) with { DealOrder = c.Order };
         });
         return result;
     }
@@ -239,20 +252,37 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// The order of the layers in the text, as indexes from the bottom: the top layer first, then the others from the
-    /// bottom up. The deal gives pictures in the order of the text, and the first tiles dealt get the widest choice
-    /// of pictures, so the tiles the player sees first show many of the pictures in play; the pictures with the
-    /// most copies left then fall to the layers right under the top, which open early, rather than to the bottom,
-    /// which would make every ending easy. The sorting orders still put each layer where it lies.
+    /// The order of the layers in the text, as indexes from the bottom, at step <paramref name="step"/> of
+    /// <see cref="OrderSteps"/>. The deal gives pictures in the order of the text and draws each among the pictures
+    /// that still have copies left, so the first tiles dealt show many pictures and the last ones few, the pictures
+    /// with the most copies. The top layer always comes first, so the tiles the player sees first show many of the
+    /// pictures in play. Step 0 writes the other layers from the top down: the layers the player reaches last get
+    /// the few-picture tail and the ending plays itself, the easiest deal of a board. Each step moves the lowest
+    /// layer not yet in place one place earlier, until the last step writes them from the bottom up and the
+    /// few-picture tail falls to the layers right under the top, which open early: the ending then shows as many
+    /// pictures as the opening, the hardest deal. In between the difficulty moves in small steps, so the design
+    /// run tunes a board's difficulty without changing how it looks. The sorting orders still put each layer
+    /// where it lies.
     /// </summary>
-    public static IEnumerable<int> TextOrder(int layers) => new[] { layers - 1 }.Concat(Enumerable.Range(0, layers - 1));
+    public static IReadOnlyList<int> TextOrder(int layers, int step)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(layers, 1);
+        var rest = Enumerable.Range(0, layers - 1).Reverse().ToList();
+        for (int j = 0; j < layers - 2 && step > 0; j++)
+            for (int at = rest.IndexOf(j); at > j && step > 0; at--, step--)
+                (rest[at - 1], rest[at]) = (rest[at], rest[at - 1]);
+        return [layers - 1, .. rest];
+    }
+
+    /// <summary>The last step of <see cref="TextOrder"/> for a board of <paramref name="layers"/> layers.</summary>
+    public static int OrderSteps(int layers) => Math.Max(0, (layers - 1) * (layers - 2) / 2);
 
     /// <summary>The level text: no white space, integers only, "t" only as the layer key, layers in <see cref="TextOrder"/>.</summary>
     public static string ToText(LevelLayout layout)
     {
         var sb = new StringBuilder();
         sb.Append("{\"p\":[0,").Append(Num(BoardOffsetY)).Append(",0],\"l\":[");
-        foreach (int i in TextOrder(layout.Layers.Count))
+        foreach (int i in TextOrder(layout.Layers.Count, layout.Order))
         {
             LayerLayout layer = layout.Layers[i];
             if (i != layout.Layers.Count - 1) sb.Append(',');

@@ -66,9 +66,11 @@ public static class Target
     /// <summary>How much easier a breather is meant to be than the other levels of its chapter.</summary>
     public static double BreatherLift(int chapter) => chapter switch
     {
-        1 => 0.02,
+        // chapter 1 sits near the ceiling: its other levels a little under it, so its breathers still stand out
+        1 => 0.05,
         2 => 0.08,
         3 => 0.10,
-        _ => 0.14,
+        // wide enough that a breather measured on a hundred deals still reads clearly easier than its chapter
+        _ => 0.20,
     };
 }

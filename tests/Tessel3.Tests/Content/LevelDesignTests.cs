@@ -21,9 +21,9 @@ public class LevelDesignTests
     [Fact]
     public void A_design_record_reads_back_as_written_and_a_record_out_of_level_order_is_refused()
     {
-        var choices = new[] { new DesignChoice(1, 0, 0, 1.0, 1.0, 60), new DesignChoice(2, -2, 7, 0.517, 0.958, 60) };
+        var choices = new[] { new DesignChoice(1, 0, 0, 0, 0, 1.0, 1.0, 60), new DesignChoice(2, -2, 1, 7, 12, 0.517, 0.958, 60) };
         Assert.Equal(choices, DesignRecord.Parse(DesignRecord.Format(choices)));
-        Assert.Throws<FormatException>(() => DesignRecord.Parse("2 0 0 1.000 1.000 60\n"));
+        Assert.Throws<FormatException>(() => DesignRecord.Parse("2 0 0 0 3 1.000 1.000 60\n"));
     }
 
     [Fact]
@@ -39,6 +39,40 @@ public class LevelDesignTests
     }
 
     [Fact]
+    public void Every_deal_order_writes_the_top_layer_first_and_each_step_swaps_two_neighbours()
+    {
+        for (int layers = 1; layers <= 11; layers++)
+        {
+            int last = LevelGenerator.OrderSteps(layers);
+            var top = layers - 1;
+            // the easiest deals the layers from the top down, the hardest the others from the bottom up
+            Assert.Equal(Enumerable.Range(0, layers).Reverse(), LevelGenerator.TextOrder(layers, 0));
+            Assert.Equal(new[] { top }.Concat(Enumerable.Range(0, top)), LevelGenerator.TextOrder(layers, last));
+            Assert.Equal(LevelGenerator.TextOrder(layers, last), LevelGenerator.TextOrder(layers, last + 5));
+            for (int step = 1; step <= last; step++)
+            {
+                var a = LevelGenerator.TextOrder(layers, step - 1);
+                var b = LevelGenerator.TextOrder(layers, step);
+                Assert.Equal(Enumerable.Range(0, layers), b.Order());
+                var moved = Enumerable.Range(0, layers).Where(i => a[i] != b[i]).ToList();
+                Assert.True(moved.Count == 2 && moved[1] == moved[0] + 1 && moved[0] > 0, $"{layers} layers, step {step}: {string.Join(",", b)}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.9, 0.8, 0.5 }, new[] { 1.0, 1, 1 }, new[] { 0.9, 0.8, 0.5 })]
+    [InlineData(new[] { 0.9, 0.95, 0.7, 0.8, 0.5 }, new[] { 1.0, 1, 1, 1, 1 }, new[] { 0.925, 0.925, 0.75, 0.75, 0.5 })]
+    [InlineData(new[] { 0.5, 0.9 }, new[] { 1.0, 3 }, new[] { 0.8, 0.8 })]
+    [InlineData(new[] { 0.6, 0.7, 0.8 }, new[] { 1.0, 1, 2 }, new[] { 0.725, 0.725, 0.725 })]
+    public void Rates_along_the_orders_are_fitted_by_the_nearest_falling_sequence(double[] rates, double[] weights, double[] fitted)
+    {
+        var fit = Designer.Falling(rates.Zip(weights).ToList());
+        Assert.Equal(fitted.Length, fit.Length);
+        for (int i = 0; i < fit.Length; i++) Assert.Equal(fitted[i], fit[i], 9);
+    }
+
+    [Fact]
     public void A_design_run_chooses_the_same_boards_whatever_the_number_of_workers()
     {
         string program = Path.Combine(AppContext.BaseDirectory, "LevelLab.dll");
@@ -47,14 +81,15 @@ public class LevelDesignTests
             using var pool = new WorkerPool(workers, program: program);
             var designer = new Designer(pool, TextWriter.Null)
             {
-                Candidates = 3, QuickDeals = 3, Rounds = 2, Shortlist = 2, ConfirmDeals = 3, ToolDeals = 2, ValidateDeals = 2,
+                Candidates = 3, Orders = 3, QuickDeals = 3, Rounds = 2, Shortlist = 2, ConfirmDeals = 3, ToolDeals = 2, ValidateDeals = 2,
+                FinalDeals = 3, FinalToolDeals = 2, FinalPasses = 1,
             };
             return designer.Run(LevelGenerator.DefaultSeed, 170, 172);
         }
         var one = Run(1);
         Assert.Equal(one, Run(3));
         Assert.Equal(new[] { 170, 171, 172 }, one.Select(c => c.Level));
-        // quick and close deals at least, and the fresh ones of the check
-        Assert.All(one, c => Assert.InRange(c.Deals, 6, 8));
+        // close deals and one validation at least; at most quick, close, validation and final deals
+        Assert.All(one, c => Assert.InRange(c.Deals, 3 + 2, 3 + 3 + 2 + 3));
     }
 }
