@@ -9,8 +9,9 @@ namespace LevelGen;
 /// (<see cref="LevelGenerator.TextOrder"/>). So every candidate board plays a few deals at a spread of orders, the
 /// rates are smoothed along the orders (later orders deal harder), and the order where a board crosses the level's
 /// goal is measured closely, with and without tools; the closest that tools nearly always win is kept. A level
-/// still off its goal tries the orders next to its best and fresh boards. Deals come from the generator's own
-/// seeds, fresh for every candidate, never the lab's. The choice depends only on the seed: results come back in job
+/// still off its goal tries the orders next to its best and fresh boards. Every pick then plays a large fresh set
+/// of deals, and a level whose pick reads off its aim there is designed again. Deals come from the generator's own
+/// seeds, fresh for every candidate and every measure, never the lab's. The choice depends only on the seed: results come back in job
 /// order whatever the number of workers.
 /// </summary>
 public sealed class Designer(WorkerPool pool, TextWriter log)
@@ -30,6 +31,18 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     /// <summary>How many layers deeper the boards of a level may grow while they all play too easily.</summary>
     public int MaxDepth { get; init; } = 3;
 
+    /// <summary>Fresh deals, with and without tools, that every pick plays once before it is kept.</summary>
+    public int FinalDeals { get; init; } = 160;
+    public int FinalToolDeals { get; init; } = 64;
+    /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
+    public double FinalTolerance { get; init; } = 0.06;
+    public int FinalPasses { get; init; } = 3;
+    /// <summary>
+    /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
+    /// others for winning with tools reads a little lower on fresh deals.
+    /// </summary>
+    public double FinalToolsRate { get; init; } = 0.97;
+
     private sealed class Tried(int bucket, int depth, int index, int order, int layers, string text)
     {
         public readonly int Bucket = bucket, Depth = depth, Index = index, Order = order, Layers = layers;
@@ -42,18 +55,6 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         public double RateTools => DealsTools == 0 ? double.NaN : WonTools / (double)DealsTools;
         public (int, int, int) Board => (Bucket, Depth, Index);
     }
-
-    /// <summary>Fresh deals, with and without tools, that every pick plays once before it is kept.</summary>
-    public int FinalDeals { get; init; } = 160;
-    public int FinalToolDeals { get; init; } = 64;
-    /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
-    public double FinalTolerance { get; init; } = 0.06;
-    public int FinalPasses { get; init; } = 3;
-    /// <summary>
-    /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
-    /// others for winning with tools reads a little lower on fresh deals.
-    /// </summary>
-    public double FinalToolsRate { get; init; } = 0.97;
 
     public List<DesignChoice> Run(int seed, int first = 1, int last = LevelGenerator.LevelCount)
     {
