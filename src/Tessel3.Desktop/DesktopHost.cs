@@ -123,7 +123,7 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>Errors and warnings, and the lines automation waits for (where the window is, screenshots written).</summary>
     private static bool ConsoleLine(LogLevel level, string line) =>
-        level == LogLevel.Error || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
+        level != LogLevel.Normal || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
         || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("window at ", StringComparison.Ordinal)
         || line.StartsWith("The script", StringComparison.Ordinal);
 
@@ -137,6 +137,7 @@ public sealed class DesktopHost : IScriptTarget
         int width = _plan.Width, height = _plan.Height;
         if (kept is { } k && !_options.SizeGiven) (width, height) = (k.Window.Width, k.Window.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeOutput.RouteRaylib();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

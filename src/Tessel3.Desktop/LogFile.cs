@@ -13,11 +13,13 @@ internal sealed class LogFile : IDisposable
         {
             lock (_writer)
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "E" : "I")} {line}");
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Letter(level)} {line}");
                 _writer.Flush();
             }
         });
     }
+
+    private static string Letter(LogLevel level) => level switch { LogLevel.Error => "E", LogLevel.Warning => "W", _ => "I" };
 
     public static IDisposable Open(string path)
     {
