@@ -54,7 +54,7 @@ public class PlayPanel : BaseUIPanel
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
         if (_Level is not null)
-            _Level.Value = "Level " + LevelLabel.Of(board.world, board.level);
+            _Level.Value = GameText.LevelTitle(board.world, board.level);
 
         var player = GamePlayerData.I;
         ShowCount(undoNumber, player.GetUndo());

@@ -20,6 +20,8 @@ public class StartPanel : BaseUIPanel
     public Button? Coin;
     public Button? Shop;
     public Button? ageTip;
+    /// <summary>The level the play button opens, under its caption.</summary>
+    public Text? PlayLevel;
 
     public StartPanel()
     {
@@ -42,7 +44,17 @@ public class StartPanel : BaseUIPanel
         EventManager.Instance.UnRegister(UConst.Event_LanguageChanage, OnLanguageChange);
     }
 
-    private void OnLanguageChange(object? sender, Event e) => ShowChapterName(GamePlayerData.I.GetChapter());
+    private void OnLanguageChange(object? sender, Event e)
+    {
+        ShowChapterName(GamePlayerData.I.GetChapter());
+        ShowPlayLevel();
+    }
+
+    private void ShowPlayLevel()
+    {
+        var player = GamePlayerData.I;
+        if (PlayLevel is not null) PlayLevel.Value = GameText.LevelTitle(player.GetChapter(), player.GetLevel());
+    }
 
     private void ShowChapterName(int chapter)
     {
@@ -70,6 +82,7 @@ public class StartPanel : BaseUIPanel
         Log.Info("chapter Id : " + Number(chapter));
         Log.Info("chapter names count : " + Number(names.Count));
         ShowChapterName(chapter);
+        ShowPlayLevel();
     }
 
     public void OnCoinChange(object? sender, Event e)

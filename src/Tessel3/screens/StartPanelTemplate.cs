@@ -62,7 +62,17 @@ public static class StartPanelTemplate
 
         panel.StartGame = Skin.Anchor(Skin.CaptionButton(root, "StartGame", "start.play", "Play", ButtonStyle.Green, new Vector2(440, 150)),
             UiAnchor.Center, new Vector2(0, -190));
-        if (panel.StartGame.SceneObject.Find("Label")?.GetComponent<Text>() is { } playLabel) playLabel.FontSize = UiTheme.TitleSize;
+        // "Play" above the level it opens
+        if (panel.StartGame.SceneObject.Find("Label")?.GetComponent<Text>() is { } playLabel)
+        {
+            playLabel.FontSize = UiTheme.TitleSize;
+            playLabel.Rect!.OffsetMin = new Vector2(30, 58);
+            playLabel.Rect!.OffsetMax = new Vector2(-30, -8);
+        }
+        panel.PlayLevel = Skin.Anchor(Skin.Label(panel.StartGame.SceneObject, "PlayLevel", "Level 1 - 1", UiTheme.CaptionSize, UiTheme.TextLight,
+            size: new Vector2(360, 40)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 22));
+        panel.PlayLevel.Outline = true;
+        panel.PlayLevel.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
 
         panel.ToMap = Skin.Anchor(Skin.CaptionButton(root, "ToMap", "start.map", "Map", ButtonStyle.Blue, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 120));

@@ -35,7 +35,7 @@ public class WinPanel : BaseUIPanel
     {
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
-        if (_Star is not null) _Star.Value = board.star.ToString(CultureInfo.InvariantCulture) + " Star";
+        if (_Star is not null) _Star.Value = GameText.Stars(board.star);
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
         RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));

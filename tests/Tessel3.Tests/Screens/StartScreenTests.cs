@@ -17,6 +17,8 @@ public class StartScreenTests
         t.SetProgress(2, 5, coins: 250);
         t.ReopenStart();
         Assert.Equal("2 - 5", t.TextOf("Process"));
+        // the play button names the level it opens
+        Assert.Equal("Level 2 - 5", t.TextOf("PlayLevel"));
         Assert.Equal("Fruit Market", t.TextOf("World"));
         Assert.Equal("250", t.TextOf("Coins"));
         Assert.Contains("chapter Id : 2", t.Lines);

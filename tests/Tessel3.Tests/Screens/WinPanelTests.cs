@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessel3.Platform;
 using Tessel3.UI;
 
 namespace Tessel3.Tests.Screens;
@@ -23,7 +24,7 @@ public class WinPanelTests
 
         Assert.Equal(Tessel3Util.GetRelativeLevel(world, level), win.Level);
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), win._Coin!.Value);
-        Assert.Equal("3 Star", win._Star!.Value);
+        Assert.Equal("3 Stars", win._Star!.Value);
         Assert.All(win.Stars, s => Assert.True(s.ActiveSelf));
 
         // what was saved, read back into a fresh record
@@ -44,11 +45,23 @@ public class WinPanelTests
         t.Board.star = stars;
         var win = t.WinThree();
 
-        Assert.Equal(stars + " Star", win._Star!.Value);
+        Assert.Equal(stars == 1 ? "1 Star" : stars + " Stars", win._Star!.Value);
         Assert.Equal(stars, win.Stars.Count(s => s.ActiveSelf));
         t.Player.mPlayerData = new GamePlayerData.PlayerData();
         GameDataCtrl.I.Load(true, true, false);
         Assert.Equal(after, string.Join(",", t.Player.GetStar()!));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Level 1 - 2", "3 Stars")]
+    [InlineData(SystemLanguage.Chinese, "第 1-2 关", "3 星")]
+    [InlineData(SystemLanguage.ChineseTraditional, "第 1-2 關", "3 星")]
+    public void TheLevelTitleAndTheStarsFollowTheLanguage(SystemLanguage language, string title, string stars)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        Tessel3.Localization.Instance.SetLanguage(language);
+        Assert.Equal(title, t.StartLevel(1, 2)._Level!.Value);
+        Assert.Equal(stars, t.WinThree()._Star!.Value);
     }
 
     [Fact]
