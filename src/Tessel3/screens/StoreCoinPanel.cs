@@ -17,6 +17,8 @@ public class StoreCoinPanel : Component
     public Text? coins;
     /// <summary>How many of each tool the player owns: undo, shuffle, hint.</summary>
     public Text?[] owned = new Text?[3];
+    /// <summary>Buy buttons that fade while the balance is below the price (a press then says why).</summary>
+    public Button?[] buyButtons = new Button?[3];
 
     // The balance is shown as the store opens, not only after the first purchase.
     protected override void OnEnable() => UpdateCoin();
@@ -62,5 +64,7 @@ public class StoreCoinPanel : Component
         int[] counts = { player.GetUndo(), player.GetShuffle(), player.GetHint() };
         for (int i = 0; i < owned.Length; i++)
             if (owned[i] is { } text) text.Value = GameText.Format("store.owned", "Owned: {0}", counts[i]);
+        foreach (var buy in buyButtons)
+            if (buy is not null) Skin.ShowEnabled(buy, player.GetCoin() >= Price);
     }
 }

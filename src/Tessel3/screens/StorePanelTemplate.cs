@@ -55,7 +55,7 @@ public static class StorePanelTemplate
         var row = Row(card, "Offer" + n, choice - 1);
         var icon = Skin.Anchor(Skin.Image(row.SceneObject, "Icon", sprite, new Vector2(104, 104)), UiAnchor.Left, UiAnchor.Left, new Vector2(18, 0));
         var plus = Skin.Anchor(Skin.Badge(icon.SceneObject, "Plus"), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-6, -6));
-        if (plus.SceneObject.Find("Count")?.GetComponent<Text>() is { } count) count.Value = "+1";
+        Skin.ShowChip(plus.SceneObject, "+1", plus: true);
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
             size: new Vector2(230, 48)), UiAnchor.Center, new Vector2(-40, 24)), key);
         // what the player owns: a dark pill on the picture's lower edge, inside the row
@@ -68,6 +68,9 @@ public static class StorePanelTemplate
         var buy = Skin.Anchor(Skin.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),
             UiAnchor.Right, UiAnchor.Right, new Vector2(-18, 0));
         buy.OnClick.AddListener(() => coins.Buy(choice));
+        // faded while the balance is short; a press still says "not enough coins"
+        buy.OnRefusedClick.AddListener(() => coins.Buy(choice));
+        coins.buyButtons[choice - 1] = buy;
     }
 
     private static Image Row(SceneObject card, string name, int index)

@@ -93,18 +93,43 @@ public static class Skin
         return image;
     }
 
-    /// <summary>A red dot for counts on tool buttons; its first child is the count label "Count".</summary>
+    /// <summary>
+    /// A dark chip with a white count, like the captions' pills, for how many of a tool the player owns: it
+    /// reads as a count, not as a red notification dot. Its first child is the count label "Count"; <see cref="ShowChip"/> turns it into
+    /// the green "+" of a tool to buy.
+    /// </summary>
     public static Image Badge(SceneObject parent, string name)
     {
-        var image = Picture(parent, name, "Badge", new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.Red, UiTheme.BadgeSize / 2f);
-        image.RaycastTarget = false;
-        var count = Label(image.SceneObject, "Count", "0", UiTheme.BodySize, UiTheme.TextLight);
-        // a count of a digit or two at full size: shrunk to the dot's height it would only blur
+        var image = Frame(parent, name, new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.CaptionPill);
+        image.CornerRadius = UiTheme.BadgeSize / 2f;
+        var count = Label(image.SceneObject, "Count", "0", UiTheme.SmallSize, UiTheme.TextLight);
+        // a count of a digit or two at full size: shrunk to the chip's height it would only blur
         count.BestFit = false;
-        count.Outline = true;
-        count.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Red);
         Stretch(count);
         return image;
+    }
+
+    /// <summary>The chip as a count (dark, white digits) or as a green "+" with a stroke.</summary>
+    public static void ShowChip(SceneObject chip, string value, bool plus)
+    {
+        if (chip.GetComponent<Image>() is { } face) face.Color = plus ? UiTheme.Green : UiTheme.CaptionPill;
+        if (chip.Transform.ChildCount == 0 || chip.Transform.GetChild(0).SceneObject.GetComponent<Text>() is not { } label) return;
+        label.Value = value;
+        label.FontSize = plus ? UiTheme.BodySize : UiTheme.SmallSize;
+        label.Outline = plus;
+        label.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
+    }
+
+    /// <summary>
+    /// A button that can or cannot act now: a refused one is faded, and its press goes to its refused-click
+    /// listeners (which say why).
+    /// </summary>
+    public static void ShowEnabled(Button button, bool enabled)
+    {
+        button.Interactable = enabled;
+        var fade = new Color(1f, 1f, 1f, enabled ? 1f : 0.5f);
+        if (button.TargetGraphic is { } face) face.Color = fade;
+        if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) label.Color = UiTheme.TextLight with { A = fade.A };
     }
 
     /// <summary>A full-screen picture that catches every press; transparent unless a tint is given.</summary>

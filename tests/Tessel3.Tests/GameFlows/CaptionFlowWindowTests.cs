@@ -102,8 +102,9 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 
             f.Click("Shop");
             f.Wait(0.3);
+            // without coins the buy buttons are faded, as disabled: their captions are not measured
             Shoot(f, "shop", "StorePanel/Card/Ribbon/Title", "Wallet/Amount", "Offer1/Caption", "Owned1", "Offer1/Price/Amount",
-                "VideoOffer/Caption", "Reward/Amount", "Buy1/Label", "AdCoin/Label", "Back/Label");
+                "VideoOffer/Caption", "Reward/Amount", "AdCoin/Label", "Back/Label");
             f.Click("Buy1");
             f.Wait(0.3);
             Measured(f, "shop-message.png", "Message");

@@ -21,6 +21,8 @@ public class StoreScreenTests
         t.SetProgress(1, 1, coins);
         t.ClickAndSettle("Shop");
         var store = t.Open<StorePanel>(UConst.StorePanel)!;
+        // a buy the balance cannot pay looks disabled, and still says why when pressed
+        Assert.Equal(coins >= StoreCoinPanel.Price, store.coinPanel!.buyButtons[choice - 1]!.Interactable);
 
         t.Click("Buy" + choice);
         Assert.Equal(coinsAfter, t.Player.GetCoin());
