@@ -21,8 +21,8 @@ public class PausePanel : BaseUIPanel
     protected override void Start()
     {
         _Continue?.OnClick.AddListener(Continue);
-        _Restart?.OnClick.AddListener(Restart);
-        // leaving gives the level up: ask first
+        // restarting or leaving gives the level up: ask first
+        _Restart?.OnClick.AddListener(AskRestart);
         _Home?.OnClick.AddListener(AskHome);
     }
 
@@ -50,6 +50,9 @@ public class PausePanel : BaseUIPanel
         GameEventSystem.current.TimeControl(3);
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
+
+    public void AskRestart() => ConfirmDialog.Ask("pause.restart_message", "Restart this level? Its tiles will be dealt anew.",
+        "pause.restart_yes", "Restart", "pause.leave_no", "Keep playing", Restart);
 
     public void AskHome() => ConfirmDialog.Ask("pause.leave_message", "Leave this level? It will be given up and its tiles lost.",
         "pause.leave_yes", "Leave", "pause.leave_no", "Keep playing", BackToHome);

@@ -62,6 +62,18 @@ public static class Skin
         return button;
     }
 
+    /// <summary>Gives a skinned button another colour: its face and its caption's stroke.</summary>
+    public static void Restyle(Button button, ButtonStyle style)
+    {
+        if (button.TargetGraphic is Image face)
+        {
+            var sprite = LoadSprite(button.Engine, "Button" + style);
+            if (sprite is not null) face.Sprite = sprite;
+            else face.Color = UiTheme.Of(style);
+        }
+        if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) label.OutlineColor = UiTheme.StrokeOf(style);
+    }
+
     /// <summary>A round picture button (pause, settings, close...).</summary>
     public static Button IconButton(SceneObject parent, string name, string spriteName, Vector2? size = null)
     {

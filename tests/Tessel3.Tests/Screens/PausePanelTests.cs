@@ -66,6 +66,14 @@ public class PausePanelTests
         t.Click("_Pause");
         t.Host.StepFrame();
         t.Click("_Restart");
+        t.Host.StepFrame();
+        // the level is given up only after a yes; the safe answer wears the suggested choice's green
+        Assert.True(t.IsOpen(UConst.PausePanel));
+        var box = ConfirmDialog.Shown!;
+        Assert.EndsWith("ButtonGreen", ((Image)box.cancelButton!.TargetGraphic!).Sprite!.Name);
+        Assert.EndsWith("ButtonOrange", ((Image)box.okButton!.TargetGraphic!).Sprite!.Name);
+        Assert.All(oldTiles, o => Assert.False(o.IsDestroyed));
+        t.Click("OkButton");
         t.WaitForBoard();
 
         Assert.All(oldTiles, o => Assert.True(o.IsDestroyed));
