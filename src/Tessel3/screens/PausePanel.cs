@@ -11,6 +11,9 @@ public class PausePanel : BaseUIPanel
     public Button? _Home;
     public Text? _Level;
     public int Level;
+    /// <summary>The music and sound switches, as in the settings.</summary>
+    public SceneObject? music;
+    public SceneObject? sound;
 
     public PausePanel()
     {
@@ -24,6 +27,30 @@ public class PausePanel : BaseUIPanel
         // restarting or leaving gives the level up: ask first
         _Restart?.OnClick.AddListener(AskRestart);
         _Home?.OnClick.AddListener(AskHome);
+        music?.GetComponent<Button>()?.OnClick.AddListener(SetMusic);
+        sound?.GetComponent<Button>()?.OnClick.AddListener(SetSound);
+    }
+
+    public void SetMusic()
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds.MusicOpen) sounds.StopMusic();
+        else sounds.ResumeMusic();
+        ShowSwitches();
+    }
+
+    public void SetSound()
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds.SoundOpen) sounds.StopSound();
+        else sounds.ResumeSound();
+        ShowSwitches();
+    }
+
+    private void ShowSwitches()
+    {
+        SettingPanel.ShowSwitch(music, SoundManager.Instance.MusicOpen);
+        SettingPanel.ShowSwitch(sound, SoundManager.Instance.SoundOpen);
     }
 
     public override void InitUI(object[]? initParams)
@@ -32,6 +59,7 @@ public class PausePanel : BaseUIPanel
         var board = BoardManager.instance;
         if (_Level is not null)
             _Level.Value = LevelLabel.Of(board.world, board.level);
+        ShowSwitches();
         // unlike the end screens, the cover lies over the pause screen for its first frame
         PopWithCover(CoverTiming.OverOneFrame);
     }

@@ -52,24 +52,13 @@ public static class SettingPanelTemplate
         return root;
     }
 
-    /// <summary>
-    /// A caption and a switch. The switch's child 0 is the "on" picture and that picture's child 0 the "off"
-    /// picture, drawn over it; the panel enables one of the two.
-    /// </summary>
+    /// <summary>A caption and a switch (see <see cref="Skin.Switch"/>).</summary>
     private static SceneObject SwitchRow(SceneObject card, string rowName, string switchName, string key, string caption, float top)
     {
         var row = Skin.Anchor(Skin.Frame(card, rowName, RowSize), UiAnchor.Top, UiAnchor.Top, new Vector2(0, top));
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft,
             new Vector2(320, 60)), UiAnchor.Left, UiAnchor.Left, new Vector2(32, 0)), key);
 
-        var toggle = Skin.Anchor(Skin.Rect(row.SceneObject, switchName, SwitchSize), UiAnchor.Right, UiAnchor.Right, new Vector2(-28, 0));
-        var hit = toggle.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var button = toggle.SceneObject.AddComponent<Button>();
-        var on = Skin.Stretch(Skin.Image(toggle.SceneObject, "On", "SwitchOn", SwitchSize));
-        var off = Skin.Stretch(Skin.Image(on.SceneObject, "Off", "SwitchOff", SwitchSize));
-        off.Enabled = false;
-        button.TargetGraphic = on;
-        return toggle.SceneObject;
+        return Skin.Anchor(Skin.Switch(row.SceneObject, switchName, SwitchSize), UiAnchor.Right, UiAnchor.Right, new Vector2(-28, 0)).SceneObject;
     }
 }

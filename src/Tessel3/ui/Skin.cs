@@ -144,6 +144,23 @@ public static class Skin
         if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) label.Color = UiTheme.TextLight with { A = fade.A };
     }
 
+    /// <summary>
+    /// An on/off switch: its child 0 is the "on" picture and that picture's child 0 the "off" picture, drawn
+    /// over it; the screen enables one of the two (<see cref="SettingPanel.ShowSwitch"/>).
+    /// </summary>
+    public static Button Switch(SceneObject parent, string name, Vector2 size)
+    {
+        var toggle = Rect(parent, name, size);
+        var hit = toggle.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = toggle.SceneObject.AddComponent<Button>();
+        var on = Stretch(Image(toggle.SceneObject, "On", "SwitchOn", size));
+        var off = Stretch(Image(on.SceneObject, "Off", "SwitchOff", size));
+        off.Enabled = false;
+        button.TargetGraphic = on;
+        return button;
+    }
+
     /// <summary>A full-screen picture that catches every press; transparent unless a tint is given.</summary>
     public static Image FullScreenBlocker(SceneObject parent, string name = "Blocker", Color? tint = null)
     {

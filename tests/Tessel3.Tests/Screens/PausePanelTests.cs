@@ -85,6 +85,28 @@ public class PausePanelTests
     }
 
     [Fact]
+    public void ThePauseScreenSwitchesMusicAndSound()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.TwentyOne);
+        t.StartLevel(1, 1);
+        t.Click("_Pause");
+        t.Host.StepFrame();
+        var pause = t.Open<PausePanel>(UConst.PausePanel)!;
+        bool On(SceneObject toggle) => toggle.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Enabled;
+        Assert.True(On(pause.music!) && On(pause.sound!));
+
+        t.Click("music");
+        Assert.False(SoundManager.Instance.MusicOpen);
+        Assert.False(On(pause.music!));
+        Assert.True(SoundManager.Instance.SoundOpen);
+        t.Click("sound");
+        t.Click("music");
+        Assert.Equal((true, false), (SoundManager.Instance.MusicOpen, SoundManager.Instance.SoundOpen));
+        Assert.Equal((true, false), (On(pause.music!), On(pause.sound!)));
+        Assert.True(t.IsOpen(UConst.PausePanel));
+    }
+
+    [Fact]
     public void WithoutParametersTheLevelIsOne()
     {
         using var t = new PlayScreenHost();
