@@ -111,6 +111,12 @@ public class PlayPanel : BaseUIPanel
             return;
         }
         if (Refresh_Timer > 0f) return;
+        // a board of one picture stays as it is: no tool is spent on it
+        if (!BoardManager.instance.ShuffleCanChange())
+        {
+            Engine.Toasts.Show(GameText.Of("toast.nothing_to_shuffle", "Nothing to shuffle: the board shows one picture"), 2f);
+            return;
+        }
         Refresh_Timer = RefreshCooldown;
         BoardManager.instance.Refresh();
         player.UseShuffle();

@@ -136,6 +136,23 @@ public class PlayPanelTests
     }
 
     [Fact]
+    public void AShuffleThatCouldChangeNothingSpendsNoTool()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.StartLevel(1, 1);
+        t.Deal("AAABBB");
+        t.Tap(0, 1, 2);
+        t.Settle();
+        Assert.Equal(3, t.Tiles.Count(SceneObject.IsAlive));
+        int animations = t.LinesOf("RefreshAnimation");
+
+        t.Click("_Refresh");
+        Assert.Equal(1, t.Player.GetShuffle());
+        Assert.Equal(animations, t.LinesOf("RefreshAnimation"));
+        Assert.Equal("Nothing to shuffle: the board shows one picture", t.Engine.Toasts.History[^1]);
+    }
+
+    [Fact]
     public void HintWithNothingToCompleteStillCostsOne()
     {
         using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
