@@ -192,4 +192,21 @@ public class MotionTests
         Assert.InRange(full.Shuffle, 14, 16);
         Assert.Equal(full, Timings(reduced: true));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithReducedMotionTheBoardAppearsAndShufflesInPlace(bool reduced)
+    {
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(9)));
+        Motion.SetReduced(h.Engine, reduced);
+        float Farthest() => h.Tiles.Max(t => System.Numerics.Vector2.Distance(
+            new(t.Transform.Position.X, t.Transform.Position.Y), BoardFocus.PlaceOf(t)));
+        h.Board.StartNewGame(1);
+        float entry = Farthest();
+        while (h.EmptyPanelOpen) { h.Host.StepFrame(); entry = Math.Max(entry, Farthest()); }
+        h.Board.Refresh();
+        float shuffle = Farthest();
+        Assert.Equal((reduced, reduced), (entry == 0f, shuffle == 0f));
+    }
 }
