@@ -11,7 +11,8 @@ namespace Tessel3;
 /// </summary>
 public static class BuyToolPanelTemplate
 {
-    public static readonly Vector2 CardSize = new(600, 640);
+    /// <summary>Wide enough that the title ribbon (at most 480) leaves the corner to the close button.</summary>
+    public static readonly Vector2 CardSize = new(680, 640);
 
     public static SceneObject Build(Engine engine)
     {

@@ -10,7 +10,7 @@ namespace Tessel3;
 /// </summary>
 public static class SettingPanelTemplate
 {
-    public static readonly Vector2 CardSize = new(640, 1040);
+    public static readonly Vector2 CardSize = new(640, 1120);
     public static readonly Vector2 SwitchSize = new(150, 75);
     private static readonly Vector2 RowSize = new(560, 110);
 
@@ -43,8 +43,10 @@ public static class SettingPanelTemplate
             }
 
         // the help line: the keys that play the game without a mouse
-        Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
-            UiTheme.TextMuted, size: new Vector2(580, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -774)), "settings.keys");
+        // at the smallest caption size, with room for its four lines: shrunk to fit it would be unreadable in a small window
+        var keys = Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.",
+            UiTheme.CaptionSize, UiTheme.TextMuted, size: new Vector2(590, 180)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -772)), "settings.keys");
+        keys.BestFit = false;
 
         panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));

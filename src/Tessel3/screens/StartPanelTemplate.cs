@@ -44,9 +44,10 @@ public static class StartPanelTemplate
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
         Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)),
-            UiAnchor.Center, new Vector2(0, 14));
-        var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 22f, UiTheme.TextLight,
-            size: new Vector2(112, 30)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 14)), "logo.age_rating");
+            UiAnchor.Center, new Vector2(0, 16));
+        // inside the circle's chord at its height, with room to the rim on every side
+        var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 20f, UiTheme.TextLight,
+            size: new Vector2(84, 26)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 28)), "logo.age_rating");
 
         var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 

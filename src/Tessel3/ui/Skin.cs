@@ -220,10 +220,10 @@ public static class Skin
     public static string Tr(string key, string fallback) =>
         Localization.Instance.TryGetString(key, out var value) ? value : fallback;
 
-    /// <summary>The round close button on a card's top right corner.</summary>
+    /// <summary>The round close button in a card's top right corner, inside its rim and clear of the title ribbon.</summary>
     public static Button CornerClose(SceneObject card, string name)
     {
-        var button = Anchor(IconButton(card, name, "BtnClose", new Vector2(96, 96)), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-44, -30));
+        var button = Anchor(IconButton(card, name, "BtnClose", new Vector2(84, 84)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-16, -16));
         button.Tooltip = BackTooltip;
         return button;
     }

@@ -47,12 +47,12 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The toast the host draws (no UI element): white on its dark pill, low in the window.</summary>
+    /// <summary>The toast the host draws (no UI element): white on its dark pill, high in the window.</summary>
     private static void ToastFacts(GameFlow f, string shot)
     {
         Assert.NotEmpty(f.Engine.Toasts.Active);
         var screen = f.Engine.Screen;
-        float px = Math.Max(14f, screen.Height * 0.024f), y = screen.Height * 0.84f;
+        float px = Math.Max(14f, screen.Height * 0.024f), y = screen.Height * ToastService.PlaceFromTop;
         f.Shots[shot].Ui["Toast"] = new PixelRect(screen.Width / 2f - 100, y - px * 0.6f, screen.Width / 2f + 100, y + px * 0.6f);
         lock (Styles) Styles[(shot, "Toast")] = new Style(Color.White, px);
     }
