@@ -7,7 +7,7 @@ namespace Tessel3;
 /// <summary>The pause dialog: the level, the music and sound switches, then continue, restart and home stacked.</summary>
 public static class PausePanelTemplate
 {
-    public static readonly Vector2 CardSize = new(600, 740);
+    public static readonly Vector2 CardSize = new(600, 800);
 
     public static SceneObject Build(Engine engine)
     {
@@ -15,11 +15,11 @@ public static class PausePanelTemplate
         var panel = root.AddComponent<PausePanel>();
         var card = Skin.DialogCard(root, CardSize, "pause.title", "Paused", y: UiTheme.LevelDialogLift).SceneObject;
 
-        var levelFrame = Skin.Anchor(Skin.Frame(card, "LevelFrame", new Vector2(300, 100)), UiAnchor.Top, new Vector2(0, -106));
+        var levelFrame = Skin.Anchor(Skin.Frame(card, "LevelFrame", new Vector2(300, 100)), UiAnchor.Top, new Vector2(0, -100));
         panel._Level = Skin.Stretch(Skin.Label(levelFrame.SceneObject, "_Level", "1 - 1", UiTheme.TitleSize, UiTheme.TextDark), 8f);
 
         // music and sound at hand without leaving the level
-        var sounds = Skin.Anchor(Skin.Frame(card, "SoundRow", new Vector2(520, 96)), UiAnchor.Top, new Vector2(0, -236));
+        var sounds = Skin.Anchor(Skin.Frame(card, "SoundRow", new Vector2(520, 96)), UiAnchor.Top, new Vector2(0, -220));
         panel.music = SoundSwitch(sounds.SceneObject, "music", "settings.music", "Music", -130);
         panel.sound = SoundSwitch(sounds.SceneObject, "sound", "settings.sound", "Sound", 130);
 

@@ -38,16 +38,18 @@ public static class StartPanelTemplate
 
         // top right: settings, and the age-rating notice under it
         panel.Setting = Skin.Anchor(Skin.IconButton(root, "Setting", "BtnSettings", new Vector2(100, 100)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -20));
-        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, -132));
+        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(132, 132), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-12, -132));
         age.RaycastTarget = true;
-        age.CornerRadius = 60;
+        age.CornerRadius = 66;
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
         Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)),
-            UiAnchor.Center, new Vector2(0, 16));
-        // inside the circle's chord at its height, with room to the rim on every side
+            UiAnchor.Center, new Vector2(0, 18));
+        // inside the circle's chord at its height (105 units), clear of the rim
         var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 20f, UiTheme.TextLight,
-            size: new Vector2(84, 26)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 28)), "logo.age_rating");
+            size: new Vector2(104, 28)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 26)), "logo.age_rating");
+        // shrunk to fit it would be too small to read; at 20 units it fills the chord
+        ageCaption.BestFit = false;
 
         var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 

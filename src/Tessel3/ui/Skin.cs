@@ -114,7 +114,7 @@ public static class Skin
     {
         var image = Frame(parent, name, new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.CaptionPill);
         image.CornerRadius = UiTheme.BadgeSize / 2f;
-        var count = Label(image.SceneObject, "Count", "0", UiTheme.SmallSize, UiTheme.TextLight);
+        var count = Label(image.SceneObject, "Count", "0", UiTheme.BodySize, UiTheme.TextLight);
         // a count of a digit or two at full size: shrunk to the chip's height it would only blur
         count.BestFit = false;
         Stretch(count);
@@ -127,7 +127,6 @@ public static class Skin
         if (chip.GetComponent<Image>() is { } face) face.Color = plus ? UiTheme.Green : UiTheme.CaptionPill;
         if (chip.Transform.ChildCount == 0 || chip.Transform.GetChild(0).SceneObject.GetComponent<Text>() is not { } label) return;
         label.Value = value;
-        label.FontSize = plus ? UiTheme.BodySize : UiTheme.SmallSize;
         label.Outline = plus;
         label.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
     }

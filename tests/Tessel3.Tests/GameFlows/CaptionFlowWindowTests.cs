@@ -13,7 +13,7 @@ namespace Tessel3.Tests.GameFlows;
 public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 {
     /// <summary>The other window sizes the main screens are shot at, besides 540 x 960, for a look.</summary>
-    private static readonly (int W, int H)[] OtherSizes = { (800, 700), (400, 900) };
+    private static readonly (int W, int H)[] OtherSizes = { (1280, 800), (400, 700) };
 
     /// <summary>How a caption is drawn, as the headless game has it: its fill colour and its font's height in pixels.</summary>
     private sealed record Style(Color Fill, float FontPx);
