@@ -41,6 +41,8 @@ internal sealed class StartSceneHost : IDisposable
         PopupTemplates.Register(engine.Resources);
         MenuScreenTemplates.Register(engine.Resources);
         PlayScreenTemplates.Register(engine.Resources);
+        // the legal pages the settings' links open
+        StartupTemplates.Register(engine.Resources);
         new SceneObject(engine, "GameManager").AddComponent<GameManager>();
         // the start screen is pushed in the first frame and starts (binds its buttons) in the second
         Host.StepFrames(2);

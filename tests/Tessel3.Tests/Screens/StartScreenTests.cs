@@ -102,8 +102,9 @@ public class StartScreenTests
         using var t = new StartSceneHost(channel);
         Assert.Equal(shown, t.Engine.Find("ageTip") is not null);
         if (!shown) return;
+        // the notice shows inside the game, as the other pages do
         t.Click("ageTip");
-        Assert.Equal(TestPaths.LegalPage(UConst.AgeTipUrl), t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(UConst.AgeTipUrl, UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!.Document);
         Assert.True(t.IsOpen(UConst.StartPanel));
     }
 }
