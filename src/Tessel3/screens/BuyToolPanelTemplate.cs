@@ -37,6 +37,7 @@ public static class BuyToolPanelTemplate
             TextAnchor.MiddleRight, new Vector2(150, 50)), UiAnchor.Right, new Vector2(-176, 0)), "buy.balance");
         balance.BestFit = true;
         coins.coins = Skin.CoinAmount(price.SceneObject, "Wallet", "0", 56, new Vector2(-12, 0), UiAnchor.Right);
+        CountingNumber.Attach(coins.coins);
 
         panel._Buy = Skin.Anchor(Skin.CaptionButton(card.SceneObject, "_Buy", "store.buy", "Buy", ButtonStyle.Green, new Vector2(250, 110)),
             UiAnchor.Bottom, new Vector2(-135, 48));

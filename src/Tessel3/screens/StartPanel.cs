@@ -77,7 +77,7 @@ public class StartPanel : BaseUIPanel
         var player = GamePlayerData.I;
         int chapter = player.GetChapter();
         if (Process is not null) Process.Value = LevelLabel.Of(chapter, player.GetLevel());
-        if (Coins is not null) Coins.Value = Number(player.GetCoin());
+        CountingNumber.Show(Coins, player.GetCoin(), count: false);
         var names = Tessel3Util.InitChapterData().ChapterNames;
         Log.Info("chapter Id : " + Number(chapter));
         Log.Info("chapter names count : " + Number(names.Count));
@@ -85,10 +85,8 @@ public class StartPanel : BaseUIPanel
         ShowPlayLevel();
     }
 
-    public void OnCoinChange(object? sender, Event e)
-    {
-        if (Coins is not null) Coins.Value = Number(GamePlayerData.I.GetCoin());
-    }
+    // counts, so a purchase in the store above is seen running down
+    public void OnCoinChange(object? sender, Event e) => CountingNumber.Show(Coins, GamePlayerData.I.GetCoin());
 
     /// <summary>Always the saved front, whatever level was replayed last.</summary>
     public void GoToCurrentLevel()

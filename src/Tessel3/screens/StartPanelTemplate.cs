@@ -30,6 +30,7 @@ public static class StartPanelTemplate
         Skin.Anchor(Skin.Image(pill.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, UiAnchor.Left, new Vector2(8, 0));
         panel.Coins = Skin.Anchor(Skin.Label(pill.SceneObject, "Coins", "0", UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleCenter,
             new Vector2(110, 60)), UiAnchor.Center, new Vector2(6, 0));
+        CountingNumber.Attach(panel.Coins);
         var plus = Skin.Anchor(Skin.Frame(pill.SceneObject, "Plus", new Vector2(60, 60), UiTheme.Green), UiAnchor.Right, UiAnchor.Right, new Vector2(-12, 0));
         plus.CornerRadius = 30;
         var plusSign = Skin.Stretch(Skin.Label(plus.SceneObject, "PlusSign", "+", UiTheme.HeadingSize, UiTheme.TextLight));

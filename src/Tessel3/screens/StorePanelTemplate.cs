@@ -27,6 +27,7 @@ public static class StorePanelTemplate
         var balance = Skin.Anchor(Skin.Frame(card.SceneObject, "Balance", new Vector2(300, 80)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -92));
         balance.CornerRadius = 40;
         coins.coins = Skin.CoinAmount(balance.SceneObject, "Wallet", "0", 64, Vector2.Zero, UiAnchor.Center);
+        CountingNumber.Attach(coins.coins);
 
         Offer(card.SceneObject, coins, 1, "ToolUndo", "store.undo", "Undo ×1");
         Offer(card.SceneObject, coins, 2, "ToolShuffle", "store.shuffle", "Shuffle ×1");

@@ -88,6 +88,13 @@ internal sealed class StartSceneHost : IDisposable
         Host.StepFrame();
     }
 
+    /// <summary>A counting label's value once it has run to its end.</summary>
+    public string Counted(Text text)
+    {
+        Host.StepUntil(() => text.GetComponent<CountingNumber>() is not { Counting: true }, 3f);
+        return text.Value;
+    }
+
     public string TextOf(string name) => Engine.Find(name)?.GetComponent<Text>()?.Value
         ?? throw new InvalidOperationException($"no active text '{name}'");
 

@@ -83,7 +83,7 @@ public class StartScreenTests
         using var t = new StartSceneHost();
         var coins = t.Open<StartPanel>(UConst.StartPanel)!.Coins!;
         t.Player.GetCoin(40);
-        Assert.Equal("40", coins.Value);
+        Assert.Equal("40", t.Counted(coins));
 
         // hidden, it is not listening; the next push refreshes it
         t.Click("ToMap");

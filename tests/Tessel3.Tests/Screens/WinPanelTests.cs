@@ -64,6 +64,37 @@ public class WinPanelTests
         Assert.Equal(stars, t.WinThree()._Star!.Value);
     }
 
+    // the won coins fly from the card's reward into the total, which counts up as they land; a win that opens
+    // a chapter names it; with reduced motion nothing flies and the total simply counts
+    [Theory]
+    [InlineData(false, 5, false)]
+    [InlineData(false, 20, true)]
+    [InlineData(true, 20, true)]
+    public void TheCoinsFlyIntoTheTotalAndANewChapterIsCelebrated(bool reduced, int level, bool opensChapter)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        Motion.SetReduced(t.Engine, reduced);
+        t.Player.mPlayerData.coin = 50;
+        t.Player.LevelUp(1, level);
+        t.StartLevel(1, level);
+        var win = t.WinThree();
+        t.Host.StepFrame();
+
+        Assert.Equal(opensChapter, win.ChapterOpen!.SceneObject.ActiveSelf);
+        if (opensChapter) Assert.Equal("Chapter 2 is open: Fruit Market!", win.ChapterOpen.Value);
+        Assert.Equal(reduced, t.Engine.Find("Confetti") is null);
+        int coins = 0, shownWhileFlying = -1;
+        Assert.True(t.Host.StepUntil(() =>
+        {
+            coins = Math.Max(coins, t.Engine.FindObjectsOfType<Image>().Count(i => i.Name == "FlyingCoin" && i.Enabled));
+            if (coins > 0 && shownWhileFlying < 0) shownWhileFlying = int.Parse(win.Total!.Value, CultureInfo.InvariantCulture);
+            return t.Engine.Find("CoinFlight") is null && !win.Total!.GetComponent<CountingNumber>()!.Counting;
+        }, 5f));
+        Assert.Equal("68", win.Total!.Value);
+        Assert.Equal(reduced, coins == 0);
+        if (!reduced) Assert.InRange(shownWhileFlying, 50, 67);
+    }
+
     [Fact]
     public void TheStarsPopInOneAfterAnother()
     {
