@@ -34,8 +34,9 @@ public sealed class MatchBurst : Component
         burst._flash = flash.AddComponent<SpriteRenderer>();
         burst._flash.Sprite = sprite;
         burst._flash.SortingOrder = sortingOrder;
+        flash.Transform.LocalScale = new Vector3(burst._flashSize * 0.6f, burst._flashSize * 0.6f, 1);
         burst._flash.Color = Colours[0];
-        burst._flashSize = reduced ? 1.2f : 2.2f;
+        burst._flashSize = reduced ? 2f : 3.4f;
 
         int count = reduced ? 6 : 16;
         for (int i = 0; i < count; i++)
@@ -48,7 +49,7 @@ public sealed class MatchBurst : Component
             r.Sprite = sprite;
             r.SortingOrder = sortingOrder + 1 + i;
             r.Color = Colours[i % Colours.Length];
-            float size = i % 3 == 0 ? 0.8f : 0.55f;
+            float size = i % 3 == 0 ? 1.1f : 0.75f;
             spark.Transform.LocalScale = new Vector3(size, size, 1);
             burst._sparks.Add((r, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, i % 2 == 0 ? 240f : -300f));
         }
@@ -64,11 +65,11 @@ public sealed class MatchBurst : Component
         float k = Math.Clamp(_age / _length, 0f, 1f);
         if (_flash is not null && SceneObject.IsAlive(_flash.SceneObject))
         {
-            // the flash is over in the first half of the burst
-            float f = Math.Clamp(k * 2f, 0f, 1f);
+            // the flash swells and is gone by two thirds of the burst
+            float f = Math.Clamp(k * 1.5f, 0f, 1f);
             float size = _flashSize * (0.6f + 0.4f * f);
             _flash.Transform.LocalScale = new Vector3(size, size, 1);
-            _flash.Color = Colours[0] with { A = 0.85f * (1f - f) };
+            _flash.Color = Colours[0] with { A = 1f - f * f };
         }
         foreach (var (renderer, velocity, spin) in _sparks)
         {

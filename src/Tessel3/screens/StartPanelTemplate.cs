@@ -39,18 +39,20 @@ public static class StartPanelTemplate
 
         // top right: settings, and the age-rating notice under it
         panel.Setting = Skin.Anchor(Skin.IconButton(root, "Setting", "BtnSettings", new Vector2(100, 100)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -20));
-        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(132, 132), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-12, -132));
+        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -132));
         age.RaycastTarget = true;
-        age.CornerRadius = 66;
+        age.CornerRadius = 60;
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
-        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)),
-            UiAnchor.Center, new Vector2(0, 18));
-        // inside the circle's chord at its height (105 units), clear of the rim
-        var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 20f, UiTheme.TextLight,
-            size: new Vector2(104, 28)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 26)), "logo.age_rating");
-        // shrunk to fit it would be too small to read; at 20 units it fills the chord
-        ageCaption.BestFit = false;
+        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.TitleSize, UiTheme.TextLight, size: new Vector2(110, 80)),
+            UiAnchor.Center, new Vector2(0, 0));
+        // the caption on a pill under the circle, where it has room to be read, and part of the button
+        var agePill = Skin.Anchor(Skin.Frame(age.SceneObject, "AgePill", new Vector2(156, 40), UiTheme.CaptionPill), UiAnchor.Bottom, UiAnchor.Top,
+            new Vector2(0, -6));
+        agePill.CornerRadius = 20;
+        agePill.RaycastTarget = true;
+        Skin.Localized(Skin.Stretch(Skin.Label(agePill.SceneObject, "AgeCaption", "Age rating", UiTheme.CaptionSize - 4, UiTheme.TextLight), 4f),
+            "logo.age_rating");
 
         var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 
@@ -84,7 +86,7 @@ public static class StartPanelTemplate
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 120));
 
         var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!,
-            panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, logo.Rect! };
+            panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, agePill.Rect!, logo.Rect! };
         // (picture, edge, height from the middle, tilt): the margins beside the logo, the card and the buttons
         (string Icon, bool Left, float Y, float Tilt)[] tiles =
         {

@@ -118,7 +118,7 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             f.Click("Chapter2");
             f.Wait(0.3);
             Shoot(f, "map", "MapPanel/Ribbon/Title", "Process", "Chapter1/BG/NumberRing/Number/Value", "Chapter1/BG/NamePill/ChapterName",
-                "Chapter1/BG/StarPill/Stars", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
+                "Chapter1/BG/StarPill/Stars", "Chapter1/BG/WinPill/Wins", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
             ToastFacts(f, "map.png");
             f.Wait(1);
             f.Click("Chapter1");
