@@ -33,8 +33,9 @@ public static class BuyToolPanelTemplate
         var price = Skin.Anchor(Skin.Frame(card.SceneObject, "PriceRow", new Vector2(520, 80)), UiAnchor.Top, new Vector2(0, -378));
         price.CornerRadius = 40;
         Skin.CoinAmount(price.SceneObject, "Price", StoreCoinPanel.Price.ToString(CultureInfo.InvariantCulture), 56, new Vector2(24, 0), UiAnchor.Left);
+        // "You have" ends just left of the balance, which keeps the row's right end
         var balance = Skin.Localized(Skin.Anchor(Skin.Label(price.SceneObject, "BalanceCaption", "You have", UiTheme.SmallSize, UiTheme.TextSoft,
-            TextAnchor.MiddleRight, new Vector2(150, 50)), UiAnchor.Right, new Vector2(-176, 0)), "buy.balance");
+            TextAnchor.MiddleRight, new Vector2(130, 50)), UiAnchor.Right, UiAnchor.Right, new Vector2(-200, 0)), "buy.balance");
         balance.BestFit = true;
         coins.coins = Skin.CoinAmount(price.SceneObject, "Wallet", "0", 56, new Vector2(-12, 0), UiAnchor.Right);
         CountingNumber.Attach(coins.coins);

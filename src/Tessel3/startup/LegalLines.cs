@@ -48,7 +48,8 @@ public static class LegalLines
             }
             string piece = text[i..end];
             float w = TextMetrics.Measure(piece.TrimEnd(), fontSize);
-            if (x + w > width && line.Length > 0)
+            // a closing mark stays with the text before it, never opening a line
+            if (x + w > width && line.Length > 0 && !Closing.Contains(piece[0]))
             {
                 result.Add(line.ToString().TrimEnd());
                 line.Clear();
@@ -63,4 +64,6 @@ public static class LegalLines
     }
 
     private static bool IsWide(char c) => c >= 0x2E80;
+
+    private const string Closing = "，。、；：！？）」』】》";
 }

@@ -19,6 +19,7 @@ public class LegalDocumentTests
     [Theory]
     [InlineData("Coins and tools exist only inside the game. They have no money value, cannot be bought with real money.", 300f)]
     [InlineData("金币和道具只存在于游戏之中，没有任何货币价值，不能用真实货币购买，也不能兑换。", 240f)]
+    [InlineData("遊玩 Tessel 3 即表示您接受本協議。如果您不接受，請不要遊玩。", 270f)]
     [InlineData("Questions about this policy: privacy@olvane.example.", 200f)]
     public void LinesKeepToTheirWidthAndLatinBreaksOnlyBetweenWords(string text, float width)
     {
@@ -27,6 +28,8 @@ public class LegalDocumentTests
         Assert.All(lines, l => Assert.True(TextMetrics.Measure(l, 30f) <= width || !l.Contains(' '), $"'{l}' is wider than {width}"));
         // nothing lost, and a Latin word is never cut
         Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        // a Chinese closing mark never opens a line
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain(l[0], "，。、；：！？"));
         var words = text.Split(' ');
         Assert.All(lines.SelectMany(l => l.Split(' ')), w => Assert.True(text.Any(c => c >= 0x2E80) || words.Contains(w), $"'{w}' is cut"));
     }
