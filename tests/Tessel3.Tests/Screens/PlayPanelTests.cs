@@ -218,6 +218,8 @@ public class PlayPanelTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(400, 700)]
     [InlineData(600, 1300)]
     public void OnlyButtonsCatchPressesAndTheBarsStayOffTheBoard(int width, int height)
     {
