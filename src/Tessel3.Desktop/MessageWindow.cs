@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -28,7 +29,8 @@ internal static class MessageWindow
         }
         if (!WindowOpening.Open(Width, Height, DesktopHost.Title, refusalExitCode, sayWhy: false)) return;
         Raylib.SetTargetFPS(30);
-        var lines = Wrap(text, Width - 2 * Margin);
+        var font = LoadFont(text + "OK", out bool own);
+        var lines = Wrap(font, text, Width - 2 * Margin);
         var ok = new Rectangle(Width / 2f - 60, Height - Margin - 44, 120, 44);
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
@@ -38,36 +40,59 @@ internal static class MessageWindow
                 break;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Paper);
-            for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], Margin, Margin + i * (FontSize + 6), FontSize, Ink);
+            for (int i = 0; i < lines.Count; i++) Raylib.DrawTextEx(font, lines[i], new Vector2(Margin, Margin + i * (FontSize + 6)), FontSize, 0, Ink);
             Raylib.DrawRectangleRounded(ok, 0.3f, 6, Button);
-            var okSize = Raylib.MeasureTextEx(Raylib.GetFontDefault(), "OK", FontSize, 2);
-            Raylib.DrawText("OK", (int)(ok.X + (ok.Width - okSize.X) / 2), (int)(ok.Y + (ok.Height - FontSize) / 2), FontSize, Color.White);
+            var okSize = Raylib.MeasureTextEx(font, "OK", FontSize, 0);
+            Raylib.DrawTextEx(font, "OK", new Vector2(ok.X + (ok.Width - okSize.X) / 2, ok.Y + (ok.Height - okSize.Y) / 2), FontSize, 0, Color.White);
             if (last && screenshot is not null) DesktopHost.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             if (last) break;
         }
+        if (own) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
 
-    /// <summary>Words to lines no wider than the width, in raylib's own font; a word wider than a line (a long path) is cut.</summary>
-    private static List<string> Wrap(string text, int width)
+    /// <summary>A terminal line ("tessel3: another …") as a sentence for a box ("Another …").</summary>
+    public static string Sentence(string line)
     {
+        var text = line.StartsWith("tessel3: ", StringComparison.Ordinal) ? line["tessel3: ".Length..] : line;
+        return text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
+    }
+
+    /// <summary>The game's font with the text's characters, else raylib's own (Latin only).</summary>
+    private static Font LoadFont(string text, out bool own)
+    {
+        own = false;
+        var data = FontAtlas.ReadFontFile(Drawing.FontFile);
+        if (data is null) return Raylib.GetFontDefault();
+        var codepoints = text.EnumerateRunes().Select(r => r.Value).Append('?').Distinct().ToArray();
+        var font = Raylib.LoadFontFromMemory(".ttf", data, FontSize * 2, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0) return Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        own = true;
+        return font;
+    }
+
+    /// <summary>Words to lines no wider than the width; a word wider than a line (a long path) is cut.</summary>
+    private static List<string> Wrap(Font font, string text, int width)
+    {
+        bool Fits(string line) => Raylib.MeasureTextEx(font, line, FontSize, 0).X <= width;
         var lines = new List<string>();
         var line = "";
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var longer = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureText(longer, FontSize) <= width)
+            if (Fits(longer))
             {
                 line = longer;
                 continue;
             }
             if (line.Length > 0) lines.Add(line);
             line = word;
-            while (line.Length > 1 && Raylib.MeasureText(line, FontSize) > width)
+            while (line.Length > 1 && !Fits(line))
             {
                 int fits = line.Length - 1;
-                while (fits > 1 && Raylib.MeasureText(line[..fits], FontSize) > width) fits--;
+                while (fits > 1 && !Fits(line[..fits])) fits--;
                 lines.Add(line[..fits]);
                 line = line[fits..];
             }

@@ -112,6 +112,6 @@ internal static unsafe class WindowOpening
     {
         Log.Write(LogLevel.Error, line, console: false);
         try { Console.Error.WriteLine(line); } catch (IOException) { }
-        if (OperatingSystem.IsWindows()) NativeMessageBox.Show(DesktopHost.Title, line["tessel3: ".Length..]);
+        if (OperatingSystem.IsWindows()) NativeMessageBox.Show(DesktopHost.Title, MessageWindow.Sentence(line));
     }
 }

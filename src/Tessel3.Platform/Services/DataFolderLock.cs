@@ -40,7 +40,7 @@ public sealed class DataFolderLock : IDisposable
 
     // EWOULDBLOCK (Linux 11, macOS 35) from flock; ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows
     private static bool HeldElsewhere(IOException ex) =>
-        ex.HResult is 11 or 35 || (ex.HResult & 0xFFFF) is 32 or 33 && ex.HResult < 0;
+        ex.HResult is 11 or 35 || (ex.HResult < 0 && (ex.HResult & 0xFFFF) is 32 or 33);
 
     public void Dispose() => _stream.Dispose();
 }
