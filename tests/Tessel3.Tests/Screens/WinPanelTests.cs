@@ -135,4 +135,34 @@ public class WinPanelTests
         Assert.True(win._Finished.SceneObject.ActiveInHierarchy);
         Assert.Equal((10, 50), (t.Player.GetChapter(), t.Player.GetLevel()));
     }
+
+    [Fact]
+    public async Task ADamagedWinSoundHoldsNeitherTheWinScreenNorItsSave()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel3-sound-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Sound"));
+            var win = File.ReadAllBytes(Path.Combine(TestPaths.Resources, "Sound", "Win.wav"));
+            // the first chunk's size made negative: a reader that trusts it seeks back onto the chunk for ever
+            BitConverter.GetBytes(-8).CopyTo(win, 16);
+            File.WriteAllBytes(Path.Combine(dir, "Sound", "Win.wav"), win);
+            string[] errors = [];
+            var run = Task.Run(() =>
+            {
+                using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles, roots: [dir]);
+                t.Host.FailOnError = false;
+                t.StartLevel(1, 1);
+                t.WinThree();
+                errors = t.Host.TakeErrors().ToArray();
+                t.Player.mPlayerData = new GamePlayerData.PlayerData();
+                GameDataCtrl.I.Load(true, true, false);
+                Assert.Equal((1, 2), (t.Player.GetChapter(), t.Player.GetLevel()));
+            });
+            // a hang must fail the test, not hold the suite
+            await run.WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Contains(errors, e => e.Contains("Win.wav' is damaged (its chunk 'fmt ' at byte 12 claims 4294967288 bytes", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -62,9 +62,13 @@ public class WavHeaderTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void Every_chunk_must_end_inside_the_file_and_the_walk_always_ends(string label, byte[] file, string? problem)
+    public async Task Every_chunk_must_end_inside_the_file_and_the_walk_always_ends(string label, byte[] file, string? problem)
     {
-        bool ok = WavHeader.TryRead(new MemoryStream(file), out float seconds, out var why);
+        // a walk that seeks back onto its own chunk never ends: it must fail here, not hold the suite
+        float seconds = 0;
+        string why = "";
+        bool ok = false;
+        await Task.Run(() => ok = WavHeader.TryRead(new MemoryStream(file), out seconds, out why)).WaitAsync(TimeSpan.FromSeconds(10));
         if (problem is null)
         {
             Assert.True(ok, $"{label}: {why}");
