@@ -17,8 +17,11 @@ public static class DataFolder
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : "");
+        // without DoNotVerify a home that does not exist yet (a fresh account) comes back empty, and the folder relative
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!Path.IsPathRooted(home)) home = Path.GetTempPath();
+        return SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, home,
+            OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify) : "");
     }
 
     private static OSPlatform CurrentSystem =>
