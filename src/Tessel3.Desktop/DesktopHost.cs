@@ -58,7 +58,7 @@ public sealed class DesktopHost : IScriptTarget
         {
             // the running game's log stays its own: this start writes nothing into the folder
             Console.Error.WriteLine(refusal);
-            MessageWindow.Show(MessageWindow.Sentence(refusal), 2, _options.Frames, _options.Screenshot);
+            MessageWindow.Show(WindowFailure.BoxText(refusal), 2, _options.Frames, _options.Screenshot);
             return 2;
         }
         var found = RunPlan.Snapshot(dataFolder, _options.Record);

@@ -52,13 +52,6 @@ internal static class MessageWindow
         Raylib.CloseWindow();
     }
 
-    /// <summary>A terminal line ("tessel3: another …") as a sentence for a box ("Another …").</summary>
-    public static string Sentence(string line)
-    {
-        var text = line.StartsWith("tessel3: ", StringComparison.Ordinal) ? line["tessel3: ".Length..] : line;
-        return text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
-    }
-
     /// <summary>The game's font with the text's characters, else raylib's own (Latin only).</summary>
     private static Font LoadFont(string text, out bool own)
     {

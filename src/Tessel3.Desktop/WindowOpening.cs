@@ -65,44 +65,18 @@ internal static unsafe class WindowOpening
     }
 
     /// <summary>One report of raylib: kept in the log; while the window opens, a failure of it ends the run.</summary>
-    internal static void Heard(TraceLogLevel level, string text)
+    private static void Heard(TraceLogLevel level, string text)
     {
         if (level < TraceLogLevel.Warning) return;
         // while the window opens its reports go to the file alone: the terminal gets the one line that sums them up
         Log.Write(LogLevel.Normal, $"raylib {(level == TraceLogLevel.Warning ? "warning" : "error")}: {text}", console: !_opening);
         if (!_opening) return;
-        var (code, description) = SystemError(text);
+        var (code, description) = WindowFailure.SystemError(text);
         if (description is not null) _lastSystemError = description;
         // raylib goes on after these and crashes: the report itself is the last moment to say what is missing
-        if (Missing(code, text) is not { } what) return;
+        if (WindowFailure.Missing(code, text) is not { } what) return;
         if (_sayWhy) Report(LinePrefix + what + Detail());
         Environment.Exit(_failureExitCode);
-    }
-
-    /// <summary>The window system's error code and description in a report of raylib ("GLFW: Error: 65543 Description: …").</summary>
-    internal static (int Code, string? Description) SystemError(string text)
-    {
-        const string head = "GLFW: Error: ", middle = " Description: ";
-        if (!text.StartsWith(head, StringComparison.Ordinal)) return (0, null);
-        int at = text.IndexOf(middle, StringComparison.Ordinal);
-        var number = at >= 0 ? text[head.Length..at] : text[head.Length..];
-        int code = int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var c) ? c : 0;
-        return (code, at >= 0 ? text[(at + middle.Length)..] : text[head.Length..]);
-    }
-
-    // GLFW's codes: no platform to reach, no OpenGL API, no OpenGL of the version asked for, no pixel format
-    private const int PlatformUnavailable = 65550, ApiUnavailable = 65542, VersionUnavailable = 65543, FormatUnavailable = 65545;
-
-    /// <summary>What a failure of raylib's window set-up means for the player; null for reports it survives.</summary>
-    internal static string? Missing(int code, string text)
-    {
-        if (code == PlatformUnavailable || text.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
-            return "no display was found (the window system could not be reached)";
-        if (code is ApiUnavailable or VersionUnavailable or FormatUnavailable
-            || text.Contains("Failed to initialize Window", StringComparison.Ordinal)
-            || text.Contains("Failed to initialize graphic", StringComparison.Ordinal))
-            return "the display offers no OpenGL 3.3, which the game needs";
-        return null;
     }
 
     private static string Detail() => _lastSystemError is { } e ? $" ({e})" : "";
@@ -112,6 +86,6 @@ internal static unsafe class WindowOpening
     {
         Log.Write(LogLevel.Error, line, console: false);
         try { Console.Error.WriteLine(line); } catch (IOException) { }
-        if (OperatingSystem.IsWindows()) NativeMessageBox.Show(DesktopHost.Title, MessageWindow.Sentence(line));
+        if (OperatingSystem.IsWindows()) NativeMessageBox.Show(DesktopHost.Title, WindowFailure.BoxText(line));
     }
 }
