@@ -16,7 +16,7 @@ internal static class MessageWindow
     private static readonly Color Button = new(88, 160, 92, 255);
 
     /// <summary>
-    /// Shows the text until OK, Enter, Escape or the window's close; under automation (<paramref name="frames"/>)
+    /// Shows the text until OK, Enter, Space, Escape or the window's close; under automation (<paramref name="frames"/>)
     /// for that many frames, the last one kept in <paramref name="screenshot"/>.
     /// </summary>
     public static void Show(string text, int refusalExitCode, int? frames = null, string? screenshot = null)

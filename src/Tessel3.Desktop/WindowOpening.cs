@@ -41,7 +41,7 @@ internal static unsafe class WindowOpening
     }
 
     /// <summary>Sends raylib's reports (warnings and worse) through the game's log from now on.</summary>
-    public static void Install()
+    private static void Install()
     {
         if (_installed) return;
         _installed = true;

@@ -14,12 +14,6 @@ internal static class AnswerWorker
     private static Thread? _thread;
     private static long _order;
 
-    /// <summary>Answers waiting for their time, for tests.</summary>
-    public static int Waiting
-    {
-        get { lock (Gate) return Due.Count; }
-    }
-
     public static void After(TimeSpan delay, MainThreadDispatcher queue, Action report)
     {
         long at = Stopwatch.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Stopwatch.Frequency);

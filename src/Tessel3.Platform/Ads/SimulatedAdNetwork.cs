@@ -4,8 +4,8 @@ namespace Tessel3.Platform;
 
 /// <summary>
 /// A stand-in for an outside ad network: ad objects that load after a delay, answered from a background thread
-/// (or fail, when the run's settings say so), and show as a clearly marked simulated advert in the window. Every report
-/// goes through the game's report queue and so reaches the game thread.
+/// (or fail, when the run's settings say so), and show as a clearly marked simulated advert in the window. Every
+/// report goes through the game's report queue and so reaches the game thread.
 /// </summary>
 public sealed class SimulatedAdNetwork
 {

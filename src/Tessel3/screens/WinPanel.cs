@@ -53,7 +53,8 @@ public class WinPanel : BaseUIPanel
         StoreStars(player, Level, board.star);
 
         // after the last level there is no next one: the screen says the game is finished instead
-        bool finished = Level >= LevelManager.Instance.LevelCount;
+        var counts = chapters.ChapterLevelCount;
+        bool finished = Level >= LevelManager.Instance.LevelCount || (world == counts.Count && level == counts[^1]);
         _Next?.SceneObject.SetActive(!finished);
         _Finished?.SceneObject.SetActive(finished);
 

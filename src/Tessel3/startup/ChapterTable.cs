@@ -12,8 +12,6 @@ public static class ChapterTable
 {
     public const string ResourcePath = "chapters";
     public const string FileName = "data/chapters.json";
-    /// <summary>No real table comes near it; the global level numbers stop at 1000.</summary>
-    public const int MaxChapters = 1000;
     public const int MaxCoins = 1_000_000;
 
     /// <summary>The line that stops the start, or null when the shipped table can be used.</summary>
@@ -37,7 +35,6 @@ public static class ChapterTable
         if (table.ChapterLevelAddCoinCount is not { } coins) return "ChapterLevelAddCoinCount is null";
         if (table.ChapterNames is not { } names) return "ChapterNames is null";
         if (counts.Count == 0) return "ChapterLevelCount lists no chapter";
-        if (counts.Count > MaxChapters) return Say($"ChapterLevelCount lists {counts.Count} chapters, more than {MaxChapters}");
         if (coins.Count != counts.Count) return Say($"ChapterLevelAddCoinCount has {coins.Count} entries for {counts.Count} chapters");
         if (names.Count != counts.Count) return Say($"ChapterNames has {names.Count} entries for {counts.Count} chapters");
         long levels = 0;
