@@ -71,9 +71,10 @@ public class WinPanel : BaseUIPanel
             // the front stays on the last level once the last chapter is done
             if (!lastChapterDone) player.LevelUp(nextWorld, nextLevel);
         }
-        // the coins and stars of the last level are kept too, before the line that says it was the last
+        // the coins and stars of the last level are kept too, before the line that says it was the last;
+        // finishing the game is no fault, so the line is a normal one
         GameDataCtrl.I.Save(true, true, true);
-        if (lastChapterDone) Log.Error(LastChapterLog);
+        if (lastChapterDone) Log.Info(LastChapterLog);
     }
 
     private ActSerial? _starReveal;

@@ -92,10 +92,10 @@ public class WinPanelTests
         using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
         t.Player.LevelUp(10, 50);
         t.StartLevel(10, 50);
-        t.Host.FailOnError = false;
+        using var log = new LogCapture();
         var win = t.WinThree();
-        Assert.Contains(WinPanel.LastChapterLog, t.Host.TakeErrors());
-        t.Host.FailOnError = true;
+        Assert.Equal(1, log.Count(WinPanel.LastChapterLog));
+        Assert.Empty(t.Host.TakeErrors());
 
         Assert.Equal(380, win.Level);
         Assert.False(win._Next!.SceneObject.ActiveInHierarchy);
