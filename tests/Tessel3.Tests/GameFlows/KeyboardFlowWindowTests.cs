@@ -21,7 +21,7 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
     private static partial Regex OutcomeLine();
 
     /// <summary>Where the ring must be, as the headless game has it at the same points.</summary>
-    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Close, PixelRect Next);
+    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Next);
 
     private static Expected Headless()
     {
@@ -46,16 +46,12 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
             f.Frames(18);
         }
         Assert.True(f.Board.AlreadyWon, "Enter alone did not win level 1 headless");
-        // the first level end brings an interstitial; its close button takes the focus, above the advert
-        f.WaitFor("SimulatedAdClose", 5);
-        f.Frames(5);
-        Assert.Equal("SimulatedAdClose", focus.FocusedButton?.Name);
-        var close = f.Screenshot("ad.png", "SimulatedAdClose").Ui["SimulatedAdClose"];
-        f.Wait(4);
-        Assert.Null(f.Engine.Find("SimulatedAdClose"));
+        // no advert follows the level's end: the win screen takes the focus at once
+        f.Wait(1.5);
+        Assert.Null(f.Engine.Find("SimulatedAd"));
         Assert.Equal("_Next", focus.FocusedButton?.Name);
         var next = f.Screenshot("win.png", "_Next").Ui["_Next"];
-        return new Expected(agree, tile, close, next);
+        return new Expected(agree, tile, next);
     }
 
     [Fact]
@@ -72,10 +68,8 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
             wait-for _Pause 60
             wait 1.5
             screenshot level.png
-            wait-for SimulatedAdClose 120
-            frames 5
-            screenshot ad.png
-            wait 4
+            wait-for _Next 120
+            wait 1.5
             screenshot win.png
             quit
             """);
@@ -100,10 +94,10 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         output.WriteLine(game.Output);
         var outcomes = game.Lines.Where(l => OutcomeLine().IsMatch(l)).ToList();
         Assert.Equal(new[] { "level 1: won taps=9 left=0" }, outcomes);
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("simulated advert shown:"));
 
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "consent.png")), expected.Agree, "the agree button");
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "level.png")), expected.FirstTile, "the first free tile");
-        AssertRing(PngPixels.Read(Path.Combine(w.Dir, "ad.png")), expected.Close, "the advert's close button");
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "win.png")), expected.Next, "the next-level button");
 
         var replay = WindowRun.RunPlain(w.Dir, "--headless", "--replay", recording);
