@@ -37,6 +37,8 @@ public static class LosePanelTemplate
 
         // the ways on that keep the level, each with its sign: the player's own undo first, then the video
         panel._UndoLast = Offer(card, "_UndoLast", "lose.undo", "Undo last tile (Z)", "ToolUndo", "UndoIcon", UndoOfferY);
+        // offered only while the player owns one, on the taller card
+        panel._UndoLast.SceneObject.SetActive(false);
         panel._Revive = Offer(card, "_Revive", "lose.revive", "Revive (video)", "Video", "VideoIcon", FirstOfferY);
 
         panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "lose.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
