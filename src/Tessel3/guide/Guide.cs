@@ -216,7 +216,8 @@ public sealed class Guide : Component
     {
         if (button.Transform.Rect is not { } rect || button.SceneObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
         var r = rect.WorldRect;
-        return _overlay.ToCanvas(canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2f, r.MaxY - (r.MaxY - r.MinY) * 0.1f)));
+        // well inside the round button, so the arrow hides little of the tray above it
+        return _overlay.ToCanvas(canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2f, r.MaxY - (r.MaxY - r.MinY) * 0.35f)));
     }
 
     /// <summary>
