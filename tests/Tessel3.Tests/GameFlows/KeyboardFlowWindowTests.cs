@@ -21,7 +21,7 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
     private static partial Regex OutcomeLine();
 
     /// <summary>Where the ring must be, as the headless game has it at the same points.</summary>
-    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Next);
+    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Bubble, PixelRect Pointer, PixelRect Next);
 
     private static Expected Headless()
     {
@@ -40,6 +40,9 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         float half = 0.5f / camera.UnitsPerPixel(f.Engine.Screen);
         var c = camera.WorldToScreen(first.Transform.Position, f.Engine.Screen);
         var tile = new PixelRect(c.X - half, c.Y - half, c.X + half, c.Y + half);
+        // the guide leads the first level, by keys as by the mouse
+        Assert.Equal(GuideStep.Tap, f.Engine.FindObjectOfType<Tessel3.Guide>()!.Showing);
+        var guide = f.Screenshot("level.png", GuideOverlay.BubbleName, GuideOverlay.PointerName).Ui;
         for (int i = 0; i < 60 && !f.Board.AlreadyWon; i++)
         {
             f.Host.PressKey(Key.Enter);
@@ -51,7 +54,7 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         Assert.Null(f.Engine.Find("SimulatedAd"));
         Assert.Equal("_Next", focus.FocusedButton?.Name);
         var next = f.Screenshot("win.png", "_Next").Ui["_Next"];
-        return new Expected(agree, tile, next);
+        return new Expected(agree, tile, guide[GuideOverlay.BubbleName], guide[GuideOverlay.PointerName], next);
     }
 
     [Fact]
@@ -97,7 +100,13 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         Assert.DoesNotContain(w.LogLines, l => l.Contains("simulated advert shown:"));
 
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "consent.png")), expected.Agree, "the agree button");
-        AssertRing(PngPixels.Read(Path.Combine(w.Dir, "level.png")), expected.FirstTile, "the first free tile");
+        var level = PngPixels.Read(Path.Combine(w.Dir, "level.png"));
+        AssertRing(level, expected.FirstTile, "the first free tile");
+        var b = expected.Bubble;
+        var (br, bg, bb) = ShotCheck.Mean(level, new PixelRect(b.X0 + 3, b.Y0 + b.Height * 0.4f, b.X0 + 14, b.Y0 + b.Height * 0.6f), 1f);
+        Assert.True(br < 120 && bg < 100 && bb < 90, $"no guide bubble on level 1: ({br:0},{bg:0},{bb:0})");
+        Assert.True(ShotCheck.CountNear(level, expected.Pointer, (255, 207, 58), 50) > 40, "no guide pointer on level 1");
+        Assert.True(w.LogIndex("guide: Match") > w.LogIndex("guide: Tap"), "the guide did not follow the keys' taps");
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "win.png")), expected.Next, "the next-level button");
 
         var replay = WindowRun.RunPlain(w.Dir, "--headless", "--replay", recording);
