@@ -12,9 +12,6 @@ namespace Tessel3;
 /// </summary>
 public sealed class Guide : Component
 {
-    /// <summary>The view is read again at least this often, besides whenever the level changes.</summary>
-    public const int RereadFrames = 15;
-
     private static readonly Dictionary<GuideStep, string> Keys = new()
     {
         [GuideStep.Tap] = "guide.tap",
@@ -35,7 +32,8 @@ public sealed class Guide : Component
     private GuideView? _view;
     private List<SceneObject> _free = new();
     private (int, int, int, int, int, int, int) _read;
-    private int _readFrame;
+    private string? _seenText;
+    private HashSet<GuideStep> _seen = new();
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -102,7 +100,7 @@ public sealed class Guide : Component
             Hide();
             return;
         }
-        var seen = GuideMemory.SeenSteps(Engine);
+        var seen = Seen();
         if (!PlayScreenOnTop() || (_step is null && seen.Count == Keys.Count))
         {
             Hide();
@@ -153,6 +151,14 @@ public sealed class Guide : Component
         _overlay.Hide();
     }
 
+    // asked every frame: read again only when the stored text changed
+    private HashSet<GuideStep> Seen()
+    {
+        var text = Engine.Prefs.GetString(GuideMemory.PrefKey);
+        if (text != _seenText) (_seen, _seenText) = (GuideMemory.SeenSteps(Engine), text);
+        return _seen;
+    }
+
     private static bool PlayScreenOnTop() =>
         CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) is PlayPanel && !CanvasManager.IsPopupShown();
 
@@ -170,15 +176,17 @@ public sealed class Guide : Component
 
     // ---- what the guide sees ----------------------------------------------------------------
 
-    /// <summary>The level as plain numbers, read again when anything a player could notice has changed.</summary>
+    /// <summary>
+    /// The level as plain numbers, read again when a tap, a triple, an undo or a tool changed it: nothing else
+    /// makes a tile free or changes a picture.
+    /// </summary>
     private GuideView Read(BoardManager board)
     {
         var player = GamePlayerData.I;
         var read = (board.playerTaps, board.bar.chosenTile.Count, board.count, board.histoire.Count,
             player.GetUndo(), player.GetShuffle(), player.GetHint());
-        if (_view is not null && read == _read && ++_readFrame < RereadFrames) return _view;
+        if (_view is not null && read == _read) return _view;
         _read = read;
-        _readFrame = 0;
         var pictures = board.characters;
         int Picture(SceneObject t) => pictures.IndexOf(StackInBoard.PictureOf(t));
         _free = board.GetComponent<BoardFocus>()?.FreeTiles() ?? new List<SceneObject>();
