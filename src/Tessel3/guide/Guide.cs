@@ -34,6 +34,9 @@ public sealed class Guide : Component
     private (int, int, int, int, int, int, int) _read;
     private string? _seenText;
     private HashSet<GuideStep> _seen = new();
+    // where the bubble stands: chosen when a step begins and when the window changes, so it never wanders
+    private (GuideStep Step, int Screen)? _placedFor;
+    private float _bubbleY;
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -91,6 +94,7 @@ public sealed class Guide : Component
             _level = board.gameTiles;
             _step = null;
             _view = null;
+            _placedFor = null;
         }
         if (board.AlreadyWon || board.AlreadyLost)
         {
@@ -141,7 +145,12 @@ public sealed class Guide : Component
             PointedTile = _free[i];
             tip = TopOf(_free[i]);
         }
-        _overlay.Show(KeyOf(step), BubbleY(board));
+        if (_placedFor != (step, Engine.Screen.Version))
+        {
+            _placedFor = (step, Engine.Screen.Version);
+            _bubbleY = BubbleY(board);
+        }
+        _overlay.Show(KeyOf(step), _bubbleY);
         _overlay.PointAt(tip);
     }
 

@@ -51,6 +51,8 @@ public static class SettingPanelTemplate
         panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(146, 40));
         panel.Back.Tooltip = Skin.BackTooltip;
+        // the keys start on Back, not on the larger guide button beside it that leaves the screen
+        panel.Back.SceneObject.AddComponent<DefaultFocus>();
         return root;
     }
 

@@ -37,7 +37,12 @@ public class GuideFlowTests
         f.Frames(3);
         f.Click("Setting");
         f.Wait(0.3);
-        f.Click("btnGuide");
+        // after the mouse the first key shows the ring: on Back, not on the guide that would leave the screen
+        f.Key(Key.Down);
+        Assert.Equal("Back", focus.FocusedButton?.Name);
+        f.Key(Key.Left);
+        Assert.Equal("btnGuide", focus.FocusedButton?.Name);
+        f.Key(Key.Enter);
         f.WaitForBoard();
         Assert.True(f.IsOpen(UConst.GamePlayPanel));
         Assert.False(f.IsOpen(UConst.StartPanel));
