@@ -34,9 +34,9 @@ public sealed class Guide : Component
     private (int, int, int, int, int, int, int) _read;
     private string? _seenText;
     private HashSet<GuideStep> _seen = new();
-    // where the bubble stands: chosen when a step begins and when the window changes, so it never wanders
-    private (GuideStep Step, int Screen)? _placedFor;
-    private float _bubbleY;
+    // where the bubble stands: chosen when a step begins, the pointer moves on or the window changes, never in between
+    private (GuideStep Step, SceneObject? Tile, int Screen)? _placedFor;
+    private Vector2 _bubbleAt;
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -145,12 +145,12 @@ public sealed class Guide : Component
             PointedTile = _free[i];
             tip = TopOf(_free[i]);
         }
-        if (_placedFor != (step, Engine.Screen.Version))
+        if (_placedFor != (step, PointedTile, Engine.Screen.Version))
         {
-            _placedFor = (step, Engine.Screen.Version);
-            _bubbleY = BubbleY(board);
+            _placedFor = (step, PointedTile, Engine.Screen.Version);
+            _bubbleAt = BubbleAt(board, tip);
         }
-        _overlay.Show(KeyOf(step), _bubbleY);
+        _overlay.Show(KeyOf(step), _bubbleAt);
         _overlay.PointAt(tip);
     }
 
@@ -238,27 +238,31 @@ public sealed class Guide : Component
     }
 
     /// <summary>
-    /// The bubble goes into the larger of the two gaps the board leaves, above its tiles (under the top bar) or
-    /// below them (over the tray), so that it covers as little of the level as it can.
+    /// Where the bubble's middle goes: where it hides least of the tiles and nothing of what the pointer shows.
     /// </summary>
-    private float BubbleY(BoardManager board)
+    private Vector2 BubbleAt(BoardManager board, Vector2? tip)
     {
+        var size = _overlay.Size;
         var camera = Camera.Main;
-        if (camera is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return 0f;
-        float Y(float worldY) => _overlay.ToCanvas(camera.WorldToScreen(new Vector3(0, worldY, 0), Engine.Screen)).Y;
-        float trayTop = Y(tray.Bounds.MaxY);
+        if (camera is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return size / 2f;
+        Aabb Box(Aabb world)
+        {
+            var a = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MinX, world.MinY, 0), Engine.Screen));
+            var b = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MaxX, world.MaxY, 0), Engine.Screen));
+            return new Aabb(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        }
+        float trayTop = Box(tray.Bounds).MaxY;
         float barBottom = CanvasManager.IsSpecificPanelShown(UConst.GamePlayPanel)?.SceneObject.Find("TopBar")?.Transform.Rect is { } bar
             && bar.SceneObject.GetComponentInParent<Canvas>() is { } canvas
             ? _overlay.ToCanvas(canvas.CanvasToScreen(new Vector2(0, bar.WorldRect.MinY))).Y
-            : Y(camera.Transform.Position.Y + camera.OrthographicSize);
-        float tilesTop = trayTop, tilesBottom = barBottom;
+            : size.Y;
+        var tiles = new List<Aabb>();
         foreach (var t in board.gameTiles ?? Array.Empty<SceneObject>())
-        {
-            if (!SceneObject.IsAlive(t) || t.GetComponent<TileInGame>() is not { selected: false } || t.GetComponent<SpriteRenderer>() is not { } r) continue;
-            tilesTop = Math.Max(tilesTop, Y(r.Bounds.MaxY));
-            tilesBottom = Math.Min(tilesBottom, Y(r.Bounds.MinY));
-        }
-        float above = barBottom - tilesTop, below = tilesBottom - trayTop;
-        return above > below ? (barBottom + tilesTop) / 2f : (tilesBottom + trayTop) / 2f;
+            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { selected: false } && t.GetComponent<SpriteRenderer>() is { } r)
+                tiles.Add(Box(r.Bounds));
+        var avoid = new List<Aabb>();
+        if (PointedTile?.GetComponent<SpriteRenderer>() is { } pointed) avoid.Add(Box(pointed.Bounds));
+        if (tip is { } at) avoid.Add(GuideOverlay.ArrowBox(at));
+        return GuideOverlay.BestCentre(tiles, avoid, trayTop, barBottom, size.X);
     }
 }

@@ -70,15 +70,24 @@ public sealed class GuideOverlay : Component
 
     public bool Shown => bubble is not null && bubble.SceneObject.ActiveSelf;
 
-    /// <summary>The line of a step, centred at <paramref name="centreY"/> (canvas units from the bottom).</summary>
-    public void Show(string key, float centreY)
+    /// <summary>The line of a step, the bubble centred on <paramref name="centre"/> (canvas units from the bottom left).</summary>
+    public void Show(string key, Vector2 centre)
     {
         FollowGameCanvas();
-        if (bubble is null || line is null || canvas is null) return;
+        if (bubble is null || line is null) return;
         bubble.SceneObject.SetActive(true);
         if (line.SceneObject.GetComponent<LocalizedText>()?.key != key) LocalizedText.Attach(line, key);
-        float half = BubbleSize.Y / 2f;
-        bubble.AnchoredPosition = new Vector2(canvas.Size.X / 2f, Math.Clamp(centreY, half, Math.Max(half, canvas.Size.Y - half)));
+        bubble.AnchoredPosition = centre;
+    }
+
+    /// <summary>The canvas's size, as it follows the game's canvas.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            FollowGameCanvas();
+            return canvas?.Size ?? Vector2.Zero;
+        }
     }
 
     /// <summary>The pointer's tip on a point (canvas units), bobbing unless motion is reduced; hidden for none.</summary>
@@ -97,6 +106,42 @@ public sealed class GuideOverlay : Component
         bubble?.SceneObject.SetActive(false);
         arrow?.SceneObject.SetActive(false);
     }
+
+    /// <summary>Where the arrow is drawn with its tip on a point, bobbing included.</summary>
+    public static Aabb ArrowBox(Vector2 tip) =>
+        new(tip.X - PointerSize.X / 2f, tip.Y - PointerSize.Y * PointerTip, tip.X + PointerSize.X / 2f, tip.Y + PointerSize.Y + BobHeight);
+
+    /// <summary>
+    /// The bubble's middle, between the tray's top and the top bar's bottom: in the room above or below the tiles,
+    /// or beside them where the window is wide, pressed against the bar or the tray, whichever lies over the least
+    /// of the tiles; over what must be seen (<paramref name="avoid"/>) only when nothing else is left.
+    /// </summary>
+    public static Vector2 BestCentre(IReadOnlyList<Aabb> tiles, IReadOnlyList<Aabb> avoid, float trayTop, float barBottom, float width)
+    {
+        var half = BubbleSize / 2f;
+        float low = trayTop + half.Y, high = Math.Max(low, barBottom - half.Y);
+        float left = half.X, right = Math.Max(left, width - half.X);
+        var board = tiles.Count == 0 ? new Aabb(width / 2f, trayTop, width / 2f, barBottom)
+            : new Aabb(tiles.Min(t => t.MinX), tiles.Min(t => t.MinY), tiles.Max(t => t.MaxX), tiles.Max(t => t.MaxY));
+        // the larger room first, so that it wins a tie; the middle of the window before its sides
+        var ys = new[] { (barBottom - board.MaxY, (barBottom + board.MaxY) / 2f), (board.MinY - trayTop, (board.MinY + trayTop) / 2f) }
+            .OrderByDescending(r => r.Item1).Select(r => r.Item2).Concat(new[] { high, low, (board.MinY + board.MaxY) / 2f });
+        var xs = new[] { width / 2f, board.MinX / 2f, (board.MaxX + width) / 2f };
+        var best = new Vector2(width / 2f, low);
+        float bestCost = float.MaxValue;
+        foreach (float x in xs)
+            foreach (float y in ys)
+            {
+                var at = new Vector2(Math.Clamp(x, left, right), Math.Clamp(y, low, high));
+                var box = new Aabb(at.X - half.X, at.Y - half.Y, at.X + half.X, at.Y + half.Y);
+                float cost = tiles.Sum(t => Overlap(box, t)) + 100f * avoid.Sum(a => Overlap(box, a));
+                if (cost < bestCost) (best, bestCost) = (at, cost);
+            }
+        return best;
+    }
+
+    private static float Overlap(Aabb a, Aabb b) =>
+        Math.Max(0f, Math.Min(a.MaxX, b.MaxX) - Math.Max(a.MinX, b.MinX)) * Math.Max(0f, Math.Min(a.MaxY, b.MaxY) - Math.Max(a.MinY, b.MinY));
 
     /// <summary>A pixel of the window in this canvas's units.</summary>
     public Vector2 ToCanvas(Vector2 pixel) => canvas?.ScreenToCanvas(pixel) ?? pixel;
