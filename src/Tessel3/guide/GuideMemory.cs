@@ -10,8 +10,6 @@ public static class GuideMemory
 {
     public const string PrefKey = "GuideSeen";
 
-    public static bool Seen(Engine engine, GuideStep step) => Names(engine).Contains(step.ToString());
-
     /// <summary>The steps seen so far.</summary>
     public static HashSet<GuideStep> SeenSteps(Engine engine) => Names(engine).Select(Enum.Parse<GuideStep>).ToHashSet();
 

@@ -1,4 +1,5 @@
 using Tessel3.Platform;
+using Tessel3.Tests.Desktop;
 using Xunit.Abstractions;
 
 namespace Tessel3.Tests.GameFlows;
@@ -128,11 +129,7 @@ public sealed class GuideFlowWindowTests(ITestOutputHelper output)
             var png = w.Shot(file);
             ShotCheck.SizeAndNotBlank(png, facts);
             // a dark bubble with a light line on it, a yellow pointer, and the skip button's blue
-            var bubble = facts.Ui[GuideOverlay.BubbleName];
-            // the bubble's fill beside its line, clear of the text and the rounded corners
-            var edge = new PixelRect(bubble.X0 + 3, bubble.Y0 + bubble.Height * 0.4f, bubble.X0 + 14, bubble.Y0 + bubble.Height * 0.6f);
-            var (br, bg, bb) = ShotCheck.Mean(png, edge, 1f);
-            Assert.True(br < 120 && bg < 100 && bb < 90, $"{file}: the bubble is ({br:0},{bg:0},{bb:0})");
+            AssertBubble(png, facts.Ui[GuideOverlay.BubbleName], file);
             int ink = ShotCheck.CountNear(png, facts.Ui[GuideOverlay.LineName], (255, 255, 255), 40);
             Assert.True(ink > 80, $"{file}: the guide's line shows {ink} white pixels");
             int yellow = ShotCheck.CountNear(png, facts.Ui[GuideOverlay.PointerName], (255, 207, 58), 50);
@@ -167,6 +164,14 @@ public sealed class GuideFlowWindowTests(ITestOutputHelper output)
         Assert.True(vb > vr + 30, $"the video offer is ({vr:0},{vg:0},{vb:0})");
         Assert.True(lf.Ui["_UndoLast"].Y1 <= lf.Ui["_Revive"].Y0);
         ShotCheck.TilesAsDealt(w.Shot("undone.png"), f.Shots["undone.png"], atLeast: 6);
+    }
+
+    /// <summary>The bubble's dark fill beside its line, clear of the text and the rounded corners.</summary>
+    internal static void AssertBubble(PngPixels png, PixelRect bubble, string where)
+    {
+        var edge = new PixelRect(bubble.X0 + 3, bubble.Y0 + bubble.Height * 0.4f, bubble.X0 + 14, bubble.Y0 + bubble.Height * 0.6f);
+        var (r, g, b) = ShotCheck.Mean(png, edge, 1f);
+        Assert.True(r < 120 && g < 100 && b < 90, $"{where}: no guide bubble, ({r:0},{g:0},{b:0}) where it should be");
     }
 
     /// <summary>A band just above the tray, inside the halo.</summary>

@@ -102,9 +102,7 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "consent.png")), expected.Agree, "the agree button");
         var level = PngPixels.Read(Path.Combine(w.Dir, "level.png"));
         AssertRing(level, expected.FirstTile, "the first free tile");
-        var b = expected.Bubble;
-        var (br, bg, bb) = ShotCheck.Mean(level, new PixelRect(b.X0 + 3, b.Y0 + b.Height * 0.4f, b.X0 + 14, b.Y0 + b.Height * 0.6f), 1f);
-        Assert.True(br < 120 && bg < 100 && bb < 90, $"no guide bubble on level 1: ({br:0},{bg:0},{bb:0})");
+        GuideFlowWindowTests.AssertBubble(level, expected.Bubble, "level 1 by keys");
         Assert.True(ShotCheck.CountNear(level, expected.Pointer, (255, 207, 58), 50) > 40, "no guide pointer on level 1");
         Assert.True(w.LogIndex("guide: Match") > w.LogIndex("guide: Tap"), "the guide did not follow the keys' taps");
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "win.png")), expected.Next, "the next-level button");
