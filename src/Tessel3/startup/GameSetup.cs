@@ -80,6 +80,7 @@ public static class GameSetup
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
         ScreenFade.Create(engine);
         KeyboardFocus.Create(engine);
+        Guide.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();
