@@ -1,48 +1,33 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
-using Raylib_cs;
 
 namespace Tessel3.Desktop;
 
 /// <summary>
-/// What the native libraries print themselves goes to the log instead of the terminal: raylib's own lines
-/// through its trace callback, and whatever is written straight to standard error while the sound device is
-/// opened (ALSA prints a few dozen "ALSA lib ..." lines on a machine without a sound card).
+/// What the native libraries print themselves while the sound device is opened goes to the log file instead of
+/// the terminal: whatever is written straight to standard error (ALSA prints a few dozen "ALSA lib ..." lines on
+/// a machine without a sound card), and raylib's own reports of it (see <see cref="Capturing"/>); the game says
+/// in one line what it means to the player.
 /// </summary>
 internal static unsafe class NativeOutput
 {
-    /// <summary>
-    /// raylib's lines into the log file; only its errors reach the terminal, as the game says itself what a
-    /// failed device or picture means to the player.
-    /// </summary>
-    public static void RouteRaylib() => Raylib.SetTraceLogCallback(&OnTrace);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static void OnTrace(int level, sbyte* text, sbyte* args)
-    {
-        try
-        {
-            string line = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            switch ((TraceLogLevel)level)
-            {
-                case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(line); break;
-                default: Log.Write(LogLevel.Normal, line, console: false); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            // nothing may be thrown back into native code
-            Log.Info("raylib: a line could not be read: " + ex.Message);
-        }
-    }
-
     /// <summary>
     /// Runs <paramref name="action"/> with standard error going into a pipe; each line that came through is
     /// written to the log file only. Where the descriptors cannot be moved (Windows, or a failing call) the
     /// action simply runs.
     /// </summary>
     public static void CaptureStandardError(Action action)
+    {
+        Capturing = true;
+        try { Capture(action); }
+        finally { Capturing = false; }
+    }
+
+    /// <summary>True while a capture runs: raylib's reports then go to the log file alone.</summary>
+    public static bool Capturing { get; private set; }
+
+    private static void Capture(Action action)
     {
         // .NET's console keeps its own copy of the descriptor, taken when first used: taken now, it stays the
         // terminal's, and the game's own warnings during the capture still reach it
