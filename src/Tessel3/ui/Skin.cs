@@ -107,8 +107,8 @@ public static class Skin
 
     /// <summary>
     /// A dark chip with a white count, like the captions' pills, for how many of a tool the player owns: it
-    /// reads as a count, not as a red notification dot. Its first child is the count label "Count"; <see cref="ShowChip"/> turns it into
-    /// the green "+" of a tool to buy.
+    /// reads as a count, not as a red notification dot. Its first child is the count label "Count";
+    /// <see cref="ShowChip"/> turns it into the green "+" of a tool to buy.
     /// </summary>
     public static Image Badge(SceneObject parent, string name)
     {
