@@ -24,7 +24,7 @@ public sealed class RecordReplayTests : IDisposable
 
     private static Outcome Run(string[] roots, params string[] args)
     {
-        var (plan, error) = RunPlan.Prepare(args, Program.GameOptions);
+        var (plan, error) = RunPlan.Prepare(args, Program.GameOptions, Program.GameFiles);
         Assert.True(plan is not null, error);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -153,7 +153,7 @@ public sealed class RecordReplayTests : IDisposable
     public void Replays_refuse_what_cannot_be_replayed_faithfully(string args, string message)
     {
         var recording = PathOf("run.rec");
-        File.WriteAllText(recording, "seed 1\nfile prefs.json e30=\nframe 2\nquit\n");
+        File.WriteAllText(recording, "seed 1\nfile prefs.json e30=\ndt 0.03\nframe 2\nquit\n");
         File.WriteAllText(PathOf("plain.txt"), "wait 1\nquit\n");
         Directory.CreateDirectory(PathOf("used"));
         File.WriteAllText(Path.Combine(PathOf("used"), "prefs.json"), "{}");

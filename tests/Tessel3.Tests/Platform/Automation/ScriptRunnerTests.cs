@@ -140,12 +140,12 @@ public class ScriptRunnerTests
     [InlineData("clik 1 2", "test.txt:1: unknown command 'clik'")]
     [InlineData("# fine\n\nwait soon", "test.txt:3: 'wait' needs seconds")]
     [InlineData("wait -1", "'wait' needs seconds")]
-    [InlineData("frames 0", "'frames' needs a whole number above 0")]
+    [InlineData("frames 0", "'frames' needs a whole number from 1 to 10000000")]
     [InlineData("click 10", "'click' needs two numbers X Y")]
     [InlineData("press-world a b", "'press-world' needs two numbers X Y")]
     [InlineData("key HYPER", "'key' needs a key name")]
     [InlineData("resize 0 100", "'resize' needs a width and a height")]
-    [InlineData("screenshot", "'screenshot' needs a file path")]
+    [InlineData("screenshot", "'screenshot' needs a relative file path")]
     [InlineData("click-ui", "'click-ui' needs the name")]
     [InlineData("quit now", "'quit' takes nothing")]
     [InlineData("dt 0.03 soon", "'dt' needs frame times")]
@@ -156,7 +156,7 @@ public class ScriptRunnerTests
     [InlineData("input down world 1 2 hit", "'input' needs an event")]
     [InlineData("file ../prefs.json e30=", "'file' needs a file name and its bytes in base64")]
     [InlineData("option level 1", "'option' needs an option name starting with --")]
-    [InlineData("frame 2\nseed 4", "test.txt:2: 'seed' belongs at the head of the script")]
+    [InlineData("dt 0.03\nframe 2\nseed 4", "test.txt:3: 'seed' belongs at the head of the script")]
     public void Wrong_lines_are_reported_with_their_number(string text, string message)
     {
         var (runner, error) = ScriptRunner.Parse(text.Replace("\\n", "\n"), "test.txt");
@@ -192,29 +192,30 @@ public class ScriptRunnerTests
             input down ui 0.5 0.5 UI/DemoButton
             input up ui 0.5 0.5 UI/DemoButton
             input keydown ESCAPE
-            frame 6
+            frame 5
             quit
             """);
         Assert.Equal(9, script.Header.Seed);
-        Assert.Equal(new[] { "--channel", "TapTap" }, script.Header.Options);
+        Assert.Equal(new[] { "--channel", "TapTap" }, script.Header.OptionWords());
         var frames = new List<int>();
         host.Engine.Input.Handled += l => frames.Add(host.Engine.Time.FrameCount);
         var times = RunRecorded(host, script, new Target(host));
         Assert.Null(script.Failure);
-        Assert.Equal(new[] { 0.05f, 0.05f, 0.05f, 0.02f, host.FrameTime }, times);
+        Assert.Equal(new[] { 0.05f, 0.05f, 0.05f, 0.02f }, times);
         // press, release and key in one frame, the fourth
         Assert.Equal(new[] { 4, 4, 4 }, frames);
         Assert.Equal("Clicks: 1", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
         Assert.Equal(DemoScene.EscapeBackground, Camera.Main!.Background);
     }
 
+    // each after a first line of frame times
     public static TheoryData<string, string> Departures => new()
     {
-        { "frame 3\ninput down ui 0.5 0.5 UI/NoSuchButton\nframe 5", "test.txt:2 (frame 3), at the input 'input down ui 0.5 0.5 UI/NoSuchButton': the UI element UI/NoSuchButton is not there" },
+        { "frame 3\ninput down ui 0.5 0.5 UI/NoSuchButton\nframe 5", "test.txt:3 (frame 3), at the input 'input down ui 0.5 0.5 UI/NoSuchButton': the UI element UI/NoSuchButton is not there" },
         { "frame 3\ninput down world 5 0 hit Marker\nframe 5", "the press at (5, 0) reached Marker when it was recorded, and now nothing" },
-        { "frame 2\ninput keydown A\nexpect colour blue\nframe 5", "test.txt:3 (frame 2), after the input on line 2 (input keydown A): the recorded colour 'blue' did not come" },
-        { "frame 2\ninput keydown A\nframe 3\nexpect colour blue\nframe 5", "test.txt:4 (frame 3), after the input on line 2 (input keydown A): colour 'blue' was recorded, now 'red'" },
-        { "frame 2\ninput keydown A\nframe 5", "test.txt:2 (frame 3), after the input on line 2 (input keydown A): the game stated colour 'red', which the recording does not have" },
+        { "frame 2\ninput keydown A\nexpect colour blue\nframe 5", "test.txt:4 (frame 2), after the input on line 3 (input keydown A): the recorded colour 'blue' did not come" },
+        { "frame 2\ninput keydown A\nframe 3\nexpect colour blue\nframe 5", "test.txt:5 (frame 3), after the input on line 3 (input keydown A): colour 'blue' was recorded, now 'red'" },
+        { "frame 2\ninput keydown A\nframe 5", "test.txt:3 (frame 3), after the input on line 3 (input keydown A): the game stated colour 'red', which the recording does not have" },
     };
 
     [Theory]
@@ -223,7 +224,7 @@ public class ScriptRunnerTests
     {
         using var host = DemoHost();
         host.FailOnError = false;
-        var script = Parse(text.Replace("\\n", "\n"));
+        var script = Parse("dt 0.033*6\n" + text.Replace("\\n", "\n"));
         // the game states a fact in frame 3
         var stater = new SceneObject(host.Engine, "Stater").AddComponent<StateInFrame>();
         stater.Frame = 3;
