@@ -136,7 +136,7 @@ public sealed class DesktopHost : IScriptTarget
         var kept = WindowPlacement.Load(_prefs);
         int width = _plan.Width, height = _plan.Height;
         if (kept is { } k && !_options.SizeGiven) (width, height) = (k.Window.Width, k.Window.Height);
-        (width, height) = WindowSize(width, height, "the window");
+        (width, height) = WindowSize(width, height, "the window opens at");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
@@ -406,7 +406,7 @@ public sealed class DesktopHost : IScriptTarget
 
     public void Resize(int width, int height)
     {
-        (width, height) = WindowSize(width, height, "a resize");
+        (width, height) = WindowSize(width, height, "the window is resized to");
         Raylib.SetWindowSize(width, height);
     }
 
@@ -415,7 +415,8 @@ public sealed class DesktopHost : IScriptTarget
     {
         int w = Math.Clamp(width, MinWidth, HostOptions.MaxSize), h = Math.Clamp(height, MinHeight, HostOptions.MaxSize);
         if ((w, h) != (width, height))
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{what} asked for {width}x{height}; the window takes {w}x{h} (at least {MinWidth}x{MinHeight}, at most {HostOptions.MaxSize} a side)"));
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{width}x{height} is outside the window's limits (at least {MinWidth}x{MinHeight}, at most {HostOptions.MaxSize} a side): {what} {w}x{h}"));
         return (w, h);
     }
 

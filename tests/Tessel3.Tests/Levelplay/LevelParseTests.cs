@@ -133,10 +133,7 @@ public sealed class LevelParseTests : IDisposable
     [InlineData(5_000, false)]
     public void A_level_may_hold_at_most_the_tiles_a_board_can(int tiles, bool ok)
     {
-        // tiles on a 1.1 unit grid, stacked in layers of 40 so they stay in range
-        var layers = Enumerable.Range(0, (tiles + 39) / 40).Select(l => string.Join(",",
-            Enumerable.Range(0, Math.Min(40, tiles - 40 * l)).Select(i => $"[{(i % 8) * 110},{(i / 8) * 110},0]")));
-        var read = LevelReader.Read(BoardHarness.Layers(layers.ToArray()), 1);
+        var read = LevelReader.Read(BoardHarness.Many(tiles), 1);
         Assert.Equal(ok, read.Ok);
         if (!ok) Assert.Equal($"it has {tiles} tiles, more than the {LevelReader.MaxTiles} a board can hold", read.Error);
     }
