@@ -19,7 +19,6 @@ public static class GameSetup
     {
         engine.Resources.PixelsPerUnit = PixelsPerUnit;
         engine.App.WindowIcon = WindowIcon;
-        LegalPages.AllowLocalPages(engine);
         BuildConfig.Apply(engine);
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
