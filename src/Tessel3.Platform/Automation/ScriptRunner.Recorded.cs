@@ -167,9 +167,10 @@ public sealed partial class ScriptRunner
             case "size": _header.Size = a.Size(); break;
             case "device": _header.DeviceId = a[0]; break;
             case "option":
-                // the value is the rest of the line, so that one with spaces comes back whole
+                // the value is the rest of the line, so that one with spaces comes back whole; "--name=value" is one too
                 var value = a.Rest[a[0].Length..].Trim();
-                _header.Options.Add(new HeadOption(command.Line, a[0], value.Length > 0 ? value : null));
+                var (name, inline) = a[0].IndexOf('=') is > 2 and var eq ? (a[0][..eq], a[0][(eq + 1)..] + (value.Length > 0 ? " " + value : "")) : (a[0], value);
+                _header.Options.Add(new HeadOption(command.Line, name, inline.Length > 0 ? inline : null));
                 break;
             case "file":
                 TryBase64(a[1], out var bytes);

@@ -96,11 +96,17 @@ public sealed class RecordReplayTests : IDisposable
     {
         // a first run leaves a save with level 1 won; the recorded second run starts at level 2
         Assert.Equal(0, Run("--headless", "--seed", "4", "--data-dir", PathOf("data"), "--script", EnterOnly()).Code);
+        File.WriteAllText(Path.Combine(PathOf("data"), "notes.txt"), "the player's own notes");
         var recording = PathOf("second.rec");
         var recorded = Run("--headless", "--seed", "4", "--data-dir", PathOf("data"), "--record", recording, "--script", EnterOnly(40));
         Assert.Equal(0, recorded.Code);
         Assert.DoesNotContain(recorded.Results, l => l.StartsWith("level 1: ", StringComparison.Ordinal));
-        Assert.Contains("\nfile qazwsx ", File.ReadAllText(recording));
+        var text = File.ReadAllText(recording);
+        // the save, re-keyed to the recording's own device, and nothing else of the folder's
+        Assert.Equal(new[] { "_qazwsx", "prefs.json", "qazwsx" }, text.Split('\n').Where(l => l.StartsWith("file ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]));
+        var machine = DataFolder.DeviceId(PathOf("data"));
+        Assert.DoesNotContain(machine, text);
+        Assert.Matches(@"\ndevice [0-9a-f]{32}\n", text);
 
         var replayed = Run("--headless", "--replay", recording);
         Assert.True(replayed.Code == 0, replayed.Errors);
