@@ -65,18 +65,19 @@ public sealed class RunPlan : IDisposable
         var extraList = extras?.ToList() ?? new List<HostOptions.ExtraOption>();
         var parsed = HostOptions.Parse(args, extraList);
         if (parsed.Error is not null || parsed.Options is null) return (null, parsed.Error ?? "tessel3: bad options");
-        var (plan, error) = For(parsed.Options, files);
+        var (plan, error) = For(parsed.Options, files, extraList);
         if (plan?.Script is not { } script || script.Header.Options.Count == 0) return (plan, error);
-        if (script.Header.Options.FirstOrDefault(o => !HostOptions.MayCarry(o.Name, extraList)) is { } refused)
-            return (null, $"tessel3: {script.Source}:{refused.Line}: a recording or script may not carry the option {refused.Name}: "
-                + $"only options that shape the game may be carried ({string.Join(", ", HostOptions.CarriedNames(extraList))})");
         var merged = HostOptions.Parse(args.Concat(script.Header.OptionWords()).ToArray(), extraList);
         if (merged.Error is not null) return (null, merged.Error + " (in the options the recording carries)");
         return (new RunPlan(merged.Options!, script, plan.Files), null);
     }
 
-    /// <summary>The plan for options already parsed: the script is read, its options are not merged.</summary>
-    public static (RunPlan? Plan, string? Error) For(HostOptions options, RecordedFiles? files = null)
+    /// <summary>
+    /// The plan for options already parsed: the script is read and held to what a stranger's file may say (its
+    /// first option that does not shape the game, or file that is not the game's, refuses it with its line); its
+    /// options are not merged.
+    /// </summary>
+    public static (RunPlan? Plan, string? Error) For(HostOptions options, RecordedFiles? files = null, IEnumerable<HostOptions.ExtraOption>? extras = null)
     {
         files ??= RecordedFiles.EngineOnly;
         if (options.Replay is not null && options.Script is not null) return (null, "tessel3: --replay plays its file as the script; give --script or --replay, not both");
@@ -90,10 +91,22 @@ public sealed class RunPlan : IDisposable
             if (error is not null) return (null, error);
             script = runner;
             if (options.Replay is not null && !runner!.Checks) return (null, $"tessel3: '{path}' is not a recording (it has no frames); play it with --script");
-            if (runner!.Header.Files.FirstOrDefault(f => !files.Holds(f.Name)) is { } stranger)
-                return (null, $"tessel3: {path}:{stranger.Line}: '{stranger.Name}' is not one of the game's own files ({string.Join(", ", files.Names.Order(StringComparer.Ordinal))}); a recording carries only those");
+            if (Refusal(runner!, files, extras) is { } refused) return (null, refused);
         }
         return (new RunPlan(options, script, files), null);
+    }
+
+    /// <summary>The first head line a stranger's file may not hold, as the message; null when there is none.</summary>
+    private static string? Refusal(ScriptRunner script, RecordedFiles files, IEnumerable<HostOptions.ExtraOption>? extras)
+    {
+        var option = script.Header.Options.FirstOrDefault(o => !HostOptions.MayCarry(o.Name, extras));
+        var file = script.Header.Files.FirstOrDefault(f => !files.Holds(f.Name));
+        if (option is not null && (file is null || option.Line < file.Line))
+            return $"tessel3: {script.Source}:{option.Line}: a recording or script may not carry the option {option.Name}: "
+                + $"only options that shape the game may be carried ({string.Join(", ", HostOptions.CarriedNames(extras))})";
+        if (file is not null)
+            return $"tessel3: {script.Source}:{file.Line}: '{file.Name}' is not one of the game's own files ({string.Join(", ", files.Names.Order(StringComparer.Ordinal))}); a recording carries only those";
+        return null;
     }
 
     /// <summary>A value a recording's line gives back as it was: no control characters, no white space at its ends.</summary>
