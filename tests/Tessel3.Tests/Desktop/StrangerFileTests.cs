@@ -77,14 +77,19 @@ public sealed class StrangerFileTests : IDisposable
         ProcessStartInfo start;
         if (window)
         {
+            // the temporary folder is the game's alone: xvfb-run keeps its own where it always does
             start = new ProcessStartInfo(WindowRun.XvfbRun!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", WindowRun.XvfbScreen, ChildProcesses.DotnetHost(), WindowRun.GameDll }.Concat(args)) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", WindowRun.XvfbScreen, "env", "TMPDIR=" + Tmp, ChildProcesses.DotnetHost(), WindowRun.GameDll }.Concat(args))
+                start.ArgumentList.Add(a);
             start.Environment["DOTNET_GCHeapHardLimit"] = ChildProcesses.HeapHardLimit;
         }
-        else start = ChildProcesses.Game(args.Append("--headless").ToArray());
+        else
+        {
+            start = ChildProcesses.Game(args.Append("--headless").ToArray());
+            start.Environment["TMPDIR"] = Tmp;
+        }
         start.WorkingDirectory = _dir;
         start.Environment["HOME"] = Home;
-        start.Environment["TMPDIR"] = Tmp;
         start.Environment.Remove("XDG_DATA_HOME");
         start.Environment.Remove("TESSEL3_DATA_DIR");
         // the runtime's diagnostics socket would sit in the temporary folder
@@ -214,7 +219,11 @@ public sealed class StrangerFileTests : IDisposable
         // runs far longer than the test: the most frames a script may have, with the player's save
         var recording = Write("long.rec", "seed 1\nfile qazwsx AAAA\ndt 0.0333*9000000\nframe 9000001\nquit\n");
         var script = Write("long.txt", "frames 9000000\n");
-        using var child = Process.Start(Game(window, how == "--replay" ? new[] { how, recording } : new[] { how, "2", "--script", script }))!;
+        using var child = new Process { StartInfo = Game(window, how == "--replay" ? new[] { how, recording } : new[] { how, "2", "--script", script }) };
+        var output = new StringBuilder();
+        child.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        child.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        child.Start();
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
         try
@@ -234,7 +243,8 @@ public sealed class StrangerFileTests : IDisposable
             Assert.All(Directory.GetFiles(folder), f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
             Assert.Equal(0, kill(GameProcess(child.Id), signal));
             Assert.True(child.WaitForExit(30_000), "the run did not end after the signal");
-            Assert.Equal(128 + signal, child.ExitCode);
+            child.WaitForExit();
+            lock (output) Assert.True(child.ExitCode == 128 + signal, $"exit code {child.ExitCode}:\n{output}");
             AssertNothingTouched();
         }
         finally
