@@ -91,7 +91,7 @@ public sealed partial class ScriptRunner
         return Parse(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), path, Path.GetDirectoryName(Path.GetFullPath(path)));
     }
 
-    /// <param name="folder">The folder the script's screenshots go under; relative to the working folder when null.</param>
+    /// <param name="folder">The folder the script's screenshots go under: "" for the working folder, null for none.</param>
     public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script", string? folder = "")
     {
         var steps = new List<(Command, Handler)>();
