@@ -77,9 +77,11 @@ public sealed class StrangerFileTests : IDisposable
         ProcessStartInfo start;
         if (window)
         {
-            // the temporary folder is the game's alone: xvfb-run keeps its own where it always does
+            // the temporary folder is the game's alone; xvfb-run keeps its authority file in the test's folder, so
+            // that no temporary folder of its own can fail its clean-up
             start = new ProcessStartInfo(WindowRun.XvfbRun!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", WindowRun.XvfbScreen, "env", "TMPDIR=" + Tmp, ChildProcesses.DotnetHost(), WindowRun.GameDll }.Concat(args))
+            var server = new[] { "-a", "-f", Path.Combine(_dir, "Xauthority"), "-s", WindowRun.XvfbScreen };
+            foreach (var a in server.Concat(new[] { "env", "TMPDIR=" + Tmp, ChildProcesses.DotnetHost(), WindowRun.GameDll }).Concat(args))
                 start.ArgumentList.Add(a);
             start.Environment["DOTNET_GCHeapHardLimit"] = ChildProcesses.HeapHardLimit;
         }
