@@ -6,6 +6,7 @@ public enum LogLevel { Normal, Error, Warning }
 /// The debug log. Normal lines go to standard output, warnings and errors to standard error, and all to any
 /// extra sinks (the desktop host adds a file). A warning is something the player's machine lacks (a browser,
 /// a sound card): worth telling, but not counted as an error. <see cref="Enabled"/> switches all output off.
+/// Control characters in a line are escaped (see <see cref="ControlText"/>): a line may quote a stranger's file.
 /// </summary>
 public static class Log
 {
@@ -28,6 +29,7 @@ public static class Log
     /// <summary>A line for the sinks (the log file), and for the console only when <paramref name="console"/> is set.</summary>
     public static void Write(LogLevel level, string line, bool console)
     {
+        line = ControlText.Escape(line, keepLineBreaks: true);
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;

@@ -9,6 +9,9 @@ namespace Tessel3.Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The store's file in the data folder.</summary>
+    public const string FileName = "prefs.json";
+
     private readonly Dictionary<string, JsonElement> _values = new();
     private readonly string? _file;
 
