@@ -67,8 +67,8 @@ public sealed class CoinFlight : Component
         var own = Transform.Rect!.WorldRect;
         var a = Centre(_from) - new Vector2(own.MinX, own.MinY);
         var b = Centre(_to) - new Vector2(own.MinX, own.MinY);
-        // the arc bows up, away from the straight line between the two
-        var lift = new Vector2(0, 120f + Vector2.Distance(a, b) * 0.25f);
+        // a low arc up over the row, under whatever the card shows above it
+        var lift = new Vector2(0, 100f);
         int landed = 0;
         for (int i = 0; i < _coins.Count; i++)
         {
