@@ -47,7 +47,8 @@ public class BaseUIPanel : Component
     /// press is consumed, so the screen that comes up next does not take it as well.
     /// </summary>
     protected bool EscapePressed() =>
-        CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && ReadingPage.Shown(Engine) is null && Engine.Input.ConsumeKey(Key.Escape);
+        CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && Engine.Input.GetKeyDown(Key.Escape) && ReadingPage.Shown(Engine) is null
+        && Engine.Input.ConsumeKey(Key.Escape);
 
     public void UpdatePanelActiveTime(float delta) => PanelActiveShowTime += delta;
 
