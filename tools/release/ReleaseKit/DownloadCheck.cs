@@ -73,7 +73,7 @@ public static class DownloadCheck
         Guard(problems, "LSMinimumSystemVersion", () =>
         {
             var needed = AppBundle.MinimumMacos(macos);
-            if (!Version.TryParse(plist.GetValueOrDefault("LSMinimumSystemVersion"), out var stated) || needed is null || stated < needed)
+            if (!Version.TryParse(plist.GetValueOrDefault("LSMinimumSystemVersion"), out var stated) || needed is null || new Version(stated.Major, stated.Minor, Math.Max(0, stated.Build)) < needed)
                 problems.Add($"Info.plist's LSMinimumSystemVersion is '{plist.GetValueOrDefault("LSMinimumSystemVersion")}' while the bundle's code needs macOS {needed}");
         });
         Guard(problems, "the icon", () =>
