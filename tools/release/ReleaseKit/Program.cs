@@ -22,6 +22,10 @@ static int Run(string[] args)
             case ["minimum-macos", var folder]:
                 Console.WriteLine(AppBundle.MinimumMacos(folder)?.ToString() ?? "none");
                 return 0;
+            case ["exec", var entry]:
+                // NUL between the arguments, for the shell's mapfile
+                Console.Out.Write(string.Join('\0', DesktopEntry.ExecArguments(File.ReadAllText(entry))) + "\0");
+                return 0;
             case ["check", "linux-x64", var dir, _, var source]:
                 return Report("linux-x64", dir, DownloadCheck.Linux(dir, source));
             case ["check", "win-x64", var dir, var version, var source]:
@@ -34,6 +38,7 @@ static int Run(string[] args)
                     usage: ReleaseKit icons APP-ICON.png OUTDIR
                            ReleaseKit bundle PUBLISHDIR "Tessel 3.app" VERSION ICNS
                            ReleaseKit minimum-macos FOLDER
+                           ReleaseKit exec MENU-ENTRY.desktop (prints the command, NUL after each argument)
                            ReleaseKit check linux-x64|win-x64|osx-arm64|osx-x64 DIR VERSION SOURCE (SOURCE holds data/ and resources/)
                     """);
                 return 2;
