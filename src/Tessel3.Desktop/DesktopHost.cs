@@ -56,6 +56,7 @@ public sealed class DesktopHost : IScriptTarget
         var found = RunPlan.Snapshot(dataFolder, _options.Record);
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
+        Log.Info(AppVersion.Header());
         _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
         var filter = Log.ConsoleFilter;
@@ -144,6 +145,7 @@ public sealed class DesktopHost : IScriptTarget
             Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
             return false;
         }
+        Log.Info(GlInfo.Describe());
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (kept is { } place)
         {
