@@ -91,8 +91,9 @@ public static class DownloadCheck
                 if (cpu == MachOFile.CpuArm64 && !slices.All(s => s.HasSignature)) problems.Add($"{name} carries no code signature");
             });
         RequireExecutable(macos, AppBundle.Executable, problems);
+        // the rest of the runtime's libraries
         foreach (var file in Directory.Exists(macos) ? Directory.EnumerateFiles(macos, "*", SearchOption.AllDirectories) : [])
-            if (MachOFile.IsMachO(ReadHead(macos, Path.GetRelativePath(macos, file), problems)))
+            if (Path.GetFileName(file) is not (AppBundle.Executable or "libraylib.dylib") && MachOFile.IsMachO(ReadHead(macos, Path.GetRelativePath(macos, file), problems)))
                 Guard(problems, file, () =>
                 {
                     if (MachOFile.Read(File.ReadAllBytes(file)).Any(s => s.Cpu != cpu)) problems.Add($"{Path.GetFileName(file)} holds code for another processor");
