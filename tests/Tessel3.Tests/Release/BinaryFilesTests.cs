@@ -64,7 +64,7 @@ public class BinaryFilesTests
     [Fact]
     public void The_compiler_s_version_resource_in_the_game_assembly_is_read()
     {
-        var dll = PeFile.Read(File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Desktop.WindowRun.GameDll)!, "Tessel3.dll")));
+        var dll = PeFile.Read(File.ReadAllBytes(typeof(Tessel3.Program).Assembly.Location));
         Assert.Equal(0x14C, dll.Machine);
         var (fileVersion, strings) = dll.VersionInfo();
         Assert.Equal(new Version(0, 0, 0, 0), fileVersion);
@@ -76,7 +76,7 @@ public class BinaryFilesTests
     [Fact]
     public void A_cut_executable_is_refused()
     {
-        var bytes = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Desktop.WindowRun.GameDll)!, "Tessel3.dll"));
+        var bytes = File.ReadAllBytes(typeof(Tessel3.Program).Assembly.Location);
         Assert.Throws<InvalidDataException>(() => PeFile.Read(bytes[..300]));
         bytes[0] = (byte)'X';
         Assert.Throws<InvalidDataException>(() => PeFile.Read(bytes));

@@ -72,7 +72,7 @@ public sealed class DownloadCheckTests : IDisposable
         // the game's own assembly is a PE file of the wrong kind in every way the check looks at
         var dir = Path.Combine(_dir, "win");
         CopySource(dir);
-        File.Copy(Path.Combine(Path.GetDirectoryName(Desktop.WindowRun.GameDll)!, "Tessel3.dll"), Path.Combine(dir, "Tessel3.exe"));
+        File.Copy(typeof(Tessel3.Program).Assembly.Location, Path.Combine(dir, "Tessel3.exe"));
         var problems = DownloadCheck.Windows(dir, "1.0.0", _source);
         Assert.Contains("Tessel3.exe is for machine 0x14c, not x64", problems);
         Assert.Contains(problems, p => p.StartsWith("Tessel3.exe has subsystem 3, not the GUI one", StringComparison.Ordinal));
