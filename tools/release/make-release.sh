@@ -44,6 +44,12 @@ publish() { # RID [extra msbuild options]
 }
 
 game=$src/src/Tessel3
+# the package cache leaves its files at 744: a folder unpacked by one user and run by another needs 644 and 755
+modes() { # DIR EXECUTABLE...
+  local dir=$1; shift
+  find "$dir" -type d -exec chmod 755 {} + && find "$dir" -type f -exec chmod 644 {} +
+  for f in "$@" createdump; do if [ -e "$dir/$f" ]; then chmod 755 "$dir/$f"; fi; done
+}
 stage=$work/stage
 mkdir -p "$stage"
 names=()
@@ -53,8 +59,8 @@ publish linux-x64
 linux=tessel3-$version-linux-x64
 cp -a "$work/publish/linux-x64" "$stage/$linux"
 cp "$src/tools/release/linux/install.sh" "$stage/$linux/install.sh"
-chmod 755 "$stage/$linux/install.sh"
 cp "$game/resources/UI/AppIcon.png" "$stage/$linux/tessel3.png"
+modes "$stage/$linux" Tessel3 install.sh
 kit check linux-x64 "$stage/$linux" "$version" "$game"
 tar -C "$stage" --owner=0 --group=0 --numeric-owner --sort=name -czf "$out/$linux.tar.gz" "$linux"
 names+=("$linux.tar.gz")
@@ -63,6 +69,7 @@ names+=("$linux.tar.gz")
 publish win-x64 -p:Tessel3WindowsIcon="$work/icons/Tessel3.ico"
 windows=tessel3-$version-win-x64
 cp -a "$work/publish/win-x64" "$stage/$windows"
+modes "$stage/$windows"
 kit check win-x64 "$stage/$windows" "$version" "$game"
 rm -f "$out/$windows.zip"
 (cd "$stage" && zip -q -r -X "$out/$windows.zip" "$windows")
@@ -73,6 +80,7 @@ for arch in arm64 x64; do
   publish "osx-$arch"
   mkdir -p "$stage/macos-$arch"
   app="$stage/macos-$arch/Tessel 3.app"
+  modes "$work/publish/osx-$arch" Tessel3
   kit bundle "$work/publish/osx-$arch" "$app" "$version" "$work/icons/Tessel3.icns"
   kit check "osx-$arch" "$app" "$version" "$game"
   rm -f "$out/tessel3-$version-macos-$arch.zip"
