@@ -6,7 +6,7 @@
 # unpacked and checked statically, by the release kit and again by binutils/LLVM and Python where installed.
 # Runs as root (it makes the user, and hides .NET in a mount namespace of its own); needs xvfb, zip and unzip.
 #
-#   tools/release/release-test.sh [VERSION]
+#   tools/release/release-test.sh [VERSION]     (RELEASE_TEST_SHOT=FILE keeps the game's first screen there)
 set -euo pipefail
 
 version=${1:-0.0.0-test}
@@ -98,7 +98,7 @@ grep -q "I OpenGL: " "$log" || fail "the log names no GL renderer"
 ! grep -q '^[0-9:.]* E ' "$log" || fail "the game logged errors: $(grep '^[0-9:.]* E ' "$log")"
 [ "$(stat -c %s "$shot" 2>/dev/null || echo 0)" -gt 20000 ] || fail "the screenshot is missing or blank"
 [ "$before" = "$(listing)" ] || fail "the game wrote into its install folder: $(diff <(echo "$before") <(listing) | head)"
-cp "$shot" "${RELEASE_TEST_SHOT:-/dev/null}" 2>/dev/null || true
+if [ -n "${RELEASE_TEST_SHOT:-}" ]; then cp "$shot" "$RELEASE_TEST_SHOT"; fi
 step "the installed game started from its menu entry and wrote only into $home/.local/share/tessel3"
 
 player sh "$lib/install.sh" --uninstall
