@@ -39,23 +39,24 @@ public static class JsonText
     private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     /// <summary>
-    /// The registered contexts first; then, where the runtime still reflects (every build but a trimmed one),
-    /// any other record, such as a test's own.
+    /// Lets records that no context names be read by reflection: for tests and their own small records. The game
+    /// never does, so a record missing from its context fails in every build, not only in the trimmed release.
     /// </summary>
+    public static bool AllowReflection { get; set; }
+
     private sealed class RegisteredRecords : IJsonTypeInfoResolver
     {
-        private readonly DefaultJsonTypeInfoResolver? _reflection = ReflectionWhereAllowed();
-
-        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "made only where the runtime reflects; a trimmed build turns that off")]
-        private static DefaultJsonTypeInfoResolver? ReflectionWhereAllowed() =>
-            JsonSerializer.IsReflectionEnabledByDefault ? new DefaultJsonTypeInfoResolver() : null;
+        private DefaultJsonTypeInfoResolver? _reflection;
 
         public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
         {
             lock (Contexts)
                 foreach (var context in Contexts)
                     if (context.GetTypeInfo(type, options) is { } info) return info;
-            return _reflection?.GetTypeInfo(type, options);
+            return AllowReflection && JsonSerializer.IsReflectionEnabledByDefault ? Reflection().GetTypeInfo(type, options) : null;
         }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only where tests allow it; a trimmed build turns reflection off")]
+        private DefaultJsonTypeInfoResolver Reflection() => _reflection ??= new DefaultJsonTypeInfoResolver();
     }
 }
