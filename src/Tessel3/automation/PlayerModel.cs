@@ -8,10 +8,10 @@ namespace Tessel3;
 /// </summary>
 public sealed class PlayerModel
 {
-    /// <summary>Reads the free tiles and the tray, and takes the tap that leaves the tray best placed now, never minding what it uncovers.</summary>
+    /// <summary>Reads the free tiles and the tray, and takes the tap that leaves the tray best placed now, rather off a pile, never minding what it uncovers.</summary>
     public static readonly PlayerModel Casual = new("casual",
-        "reads the free tiles and the tray, and takes the tap that leaves the tray best placed now, never minding what it uncovers",
-        readsCovered: false, lookahead: 0, new PlayerStyle(Under: 0.8, Freed: 0));
+        "reads the free tiles and the tray, and takes the tap that leaves the tray best placed now, rather off a pile, never minding what it uncovers",
+        readsCovered: false, lookahead: 0, new PlayerStyle(Stuck: 0.3, Under: 0.8, Freed: 0));
 
     /// <summary>Also reads the covered tiles that show a quarter of their face or more, and weighs every tap by what it uncovers, one tap ahead.</summary>
     public static readonly PlayerModel Typical = new("typical",

@@ -76,35 +76,68 @@ internal sealed class PlayerPlanner
 
     private (int Slot, double Value) Search(int depth, int avoid = -1)
     {
+        Span<int> taps = stackalloc int[_m];
+        int n = Taps(taps, avoid);
+        if (n == 0) return (-1, Evaluate());
+        if (depth > 1 && n > _style.Beam)
+        {
+            // thinking further ahead, a player follows only the taps that look best at first sight
+            var first = new (double Value, int Rank)[n];
+            for (int i = 0; i < n; i++) first[i] = (Try(taps[i], 1), i);
+            Array.Sort(first, (a, b) => a.Value != b.Value ? b.Value.CompareTo(a.Value) : a.Rank.CompareTo(b.Rank));
+            // the kept taps stay in reading order, so ties go as they would without the beam
+            Span<int> kept = stackalloc int[_style.Beam];
+            for (int i = 0; i < kept.Length; i++) kept[i] = first[i].Rank;
+            kept.Sort();
+            for (int i = 0; i < kept.Length; i++) taps[i] = taps[kept[i]];
+            n = kept.Length;
+        }
         int best = -1;
         double bestValue = double.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            double v = Try(taps[i], depth);
+            if (v > bestValue + 1e-9)
+            {
+                bestValue = v;
+                best = taps[i];
+            }
+        }
+        return (best, bestValue);
+    }
+
+    /// <summary>The taps worth trying, in reading order: every free tile read, one standing for each picture's taps that free nothing.</summary>
+    private int Taps(Span<int> taps, int avoid)
+    {
+        int n = 0;
         Span<bool> plainTried = stackalloc bool[_pictures];
         for (int r = 0; r < _m; r++)
         {
             int k = _rank[r];
             if (_gone[k] || _blockers[k] != 0 || _picture[k] < 0 || _tile[k] == avoid) continue;
-            int p = _picture[k];
             // taps of one picture that free nothing lead to the same place: the first in reading order stands for all
             if (!Frees(k))
             {
-                if (plainTried[p]) continue;
-                plainTried[p] = true;
+                if (plainTried[_picture[k]]) continue;
+                plainTried[_picture[k]] = true;
             }
-            int under = Under(k);
-            bool lost = Apply(k, out bool cleared, out int freedUnknown, out int freed);
-            double v = lost ? Loss - depth : depth <= 1 ? Evaluate() : Math.Max(Search(depth - 1).Value, Loss);
-            // a triple cleared now is worth more than one cleared later: the tray has the room sooner
-            if (cleared) v += _style.ClearBonus * depth;
-            // digging pays: a tap off a pile opens the board to more choice later
-            if (!lost) v += _style.Under * under + _style.Freed * freed;
-            Revert(k, cleared, freedUnknown);
-            if (v > bestValue + 1e-9)
-            {
-                bestValue = v;
-                best = k;
-            }
+            taps[n++] = k;
         }
-        return best < 0 ? (-1, Evaluate()) : (best, bestValue);
+        return n;
+    }
+
+    /// <summary>The worth of tapping seen tile <paramref name="k"/> and thinking <paramref name="depth"/> taps on from there.</summary>
+    private double Try(int k, int depth)
+    {
+        int under = Under(k);
+        bool lost = Apply(k, out bool cleared, out int freedUnknown, out int freed);
+        double v = lost ? Loss - depth : depth <= 1 ? Evaluate() : Math.Max(Search(depth - 1).Value, Loss);
+        // a triple cleared now is worth more than one cleared later: the tray has the room sooner
+        if (cleared) v += _style.ClearBonus * depth;
+        // digging pays: a tap off a pile opens the board to more choice later
+        if (!lost) v += _style.Under * under + _style.Freed * freed;
+        Revert(k, cleared, freedUnknown);
+        return v;
     }
 
     private bool Frees(int k)
