@@ -64,6 +64,7 @@ public sealed class DesktopHost : IScriptTarget
         var found = _plan.FilesForRecording(dataFolder);
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
+        Log.Info(AppVersion.Header());
         _prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName));
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
         var filter = Log.ConsoleFilter;
@@ -148,6 +149,7 @@ public sealed class DesktopHost : IScriptTarget
         (width, height) = WindowSize(width, height, "the window opens at");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         if (!WindowOpening.Open(width, height, Title)) return false;
+        Log.Info(GlInfo.Describe());
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (kept is { } place)
         {

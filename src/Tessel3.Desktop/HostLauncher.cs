@@ -18,6 +18,11 @@ public static class HostLauncher
             Console.Out.Write(HostOptions.Usage(extraList));
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine($"{AppVersion.Product} {AppVersion.Text}");
+            return 0;
+        }
         var (plan, error) = RunPlan.Prepare(args, extraList, files);
         if (plan is null)
         {

@@ -65,9 +65,7 @@ internal sealed class LogFile : IDisposable
         var full = Path.GetFullPath(path);
         var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         // the log may quote the player's data: readable by the player alone
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read | FileShare.Delete };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var stream = new FileStream(temp, options);
+        var stream = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete));
         try
         {
             File.Move(temp, full, overwrite: true);

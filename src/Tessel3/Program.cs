@@ -24,6 +24,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);
         // the game cannot start without its chapter table: one line, before any window or folder is touched

@@ -170,9 +170,7 @@ public sealed class RunPlan : IDisposable
     /// <summary>A new file only the player can read (0600); an entry already at the name makes it fail, never is written through.</summary>
     private static void WritePrivate(string path, byte[] bytes)
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var stream = new FileStream(path, options);
+        using var stream = new FileStream(path, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write));
         stream.Write(bytes);
     }
 

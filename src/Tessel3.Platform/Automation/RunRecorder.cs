@@ -48,9 +48,7 @@ public sealed class RunRecorder : IDisposable
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            var writer = new StreamWriter(new FileStream(full, options), new UTF8Encoding(false)) { NewLine = "\n" };
+            var writer = new StreamWriter(new FileStream(full, PrivateFile.Options(FileMode.Create, FileAccess.Write, FileShare.Read)), new UTF8Encoding(false)) { NewLine = "\n" };
             return (new RunRecorder(writer, errors) { Path = full }, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -27,9 +27,9 @@ public sealed class HostOptions
     public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true, bool WritesData = false);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
-    public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false)
+    public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false, bool VersionRequested = false)
     {
-        public bool Ok => Options is not null && Error is null && !HelpRequested;
+        public bool Ok => Options is not null && Error is null && !HelpRequested && !VersionRequested;
     }
 
     public string? DataDir { get; private set; }
@@ -140,6 +140,7 @@ public sealed class HostOptions
             var arg = args[i];
             var (name, inline) = SplitInline(arg);
             if (name is "--help" or "-h") return new ParseResult(o, null, HelpRequested: true);
+            if (name is "--version") return new ParseResult(o, null, VersionRequested: true);
             string? error = table.TryGetValue(name, out var option)
                 ? Read(option, o, inline, args, ref i)
                 : arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
@@ -153,6 +154,7 @@ public sealed class HostOptions
     {
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Tessel3 [options]");
+        sb.AppendLine("  --version           print the version and quit");
         foreach (var option in Table(extras)) sb.AppendLine(CultureInfo.InvariantCulture, $"  {option.Synopsis,-19} {option.Help}");
         return sb.ToString();
     }

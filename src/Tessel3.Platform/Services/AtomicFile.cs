@@ -21,9 +21,7 @@ public static partial class AtomicFile
         var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var f = new FileStream(temp, options))
+            using (var f = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write)))
             {
                 f.Write(data);
                 f.Flush(flushToDisk: true);

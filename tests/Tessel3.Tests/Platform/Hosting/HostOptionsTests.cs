@@ -81,6 +81,16 @@ public class HostOptionsTests
         var usage = HostOptions.Usage(GameOptions);
         Assert.Contains("--screenshot FILE", usage);
         Assert.Contains("--save-soak VALUE", usage);
+        Assert.Contains("--version", usage);
+    }
+
+    [Fact]
+    public void Version_stops_the_parse_as_help_does()
+    {
+        var r = HostOptions.Parse(new[] { "--headless", "--version", "--no-such-option" }, GameOptions);
+        Assert.True(r.VersionRequested);
+        Assert.False(r.Ok);
+        Assert.Null(r.Error);
     }
 
     [Theory]
