@@ -37,6 +37,8 @@ public sealed class Guide : Component
     // where the bubble stands: chosen when a step begins, the pointer moves on or the window changes, never in between
     private (GuideStep Step, SceneObject? Tile, int Screen)? _placedFor;
     private Vector2 _bubbleAt;
+    // the last tile the pointer went to, so the keyboard's ring follows the pointer only when it moves on
+    private SceneObject? _ledTo;
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -95,6 +97,7 @@ public sealed class Guide : Component
             _step = null;
             _view = null;
             _placedFor = null;
+            _ledTo = null;
         }
         if (board.AlreadyWon || board.AlreadyLost)
         {
@@ -144,6 +147,9 @@ public sealed class Guide : Component
         {
             PointedTile = _free[i];
             tip = TopOf(_free[i]);
+            // "or press Enter" takes the tile the guide points at, not the one nearest the last tap
+            if (!ReferenceEquals(PointedTile, _ledTo)) board.GetComponent<BoardFocus>()?.FocusOn(PointedTile);
+            _ledTo = PointedTile;
         }
         if (_placedFor != (step, PointedTile, Engine.Screen.Version))
         {
