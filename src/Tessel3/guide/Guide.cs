@@ -158,6 +158,8 @@ public sealed class Guide : Component
         }
         _overlay.Show(KeyOf(step), _bubbleAt);
         _overlay.PointAt(tip);
+        // a toast answers what the player just did: the bubble under it would leave both unreadable
+        if (_overlay.UnderToasts(_bubbleAt)) _overlay.HideBubble();
     }
 
     private void Hide()

@@ -128,6 +128,27 @@ public class GuideTests
         Assert.Equal(GuideStep.Tap, guide.Showing);
     }
 
+    // A toast answers what the player just did and is drawn high up, where the bubble stands over a low board:
+    // the bubble gives way while the toast is there, the pointer stays.
+    [Fact]
+    public void The_bubble_gives_way_to_a_toast_over_it()
+    {
+        var low = BoardHarness.Repeat(BoardHarness.Layers(new[] { BoardHarness.Grid(3, 0, dy: -500) }), 380);
+        var (t, guide) = Start(low, 1, "AAA");
+        using var _ = t;
+        Assert.Equal(GuideStep.Tap, guide.Showing);
+        var bubble = t.Engine.Find(GuideOverlay.BubbleName)!.Transform.Rect!.WorldRect;
+        var canvas = t.Engine.Find(GuideOverlay.ObjectName)!.GetComponent<Canvas>()!;
+        Assert.True(bubble.MaxY > canvas.Size.Y * (1 - ToastService.PlaceFromTop - ToastService.Reach), "the bubble is not up where toasts show");
+
+        t.Engine.Toasts.Show("Nothing to shuffle", 1f);
+        t.Host.StepFrames(2);
+        Assert.Null(guide.Showing);
+        Assert.True(t.Engine.Find(GuideOverlay.PointerName)!.ActiveSelf);
+        t.Host.StepSeconds(1.2f);
+        Assert.Equal(GuideStep.Tap, guide.Showing);
+    }
+
     [Fact]
     public void The_seen_steps_survive_in_the_preferences_and_unknown_names_are_ignored()
     {
