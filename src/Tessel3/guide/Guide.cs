@@ -143,7 +143,7 @@ public sealed class Guide : Component
         PointedTile = null;
         Vector2? tip = null;
         if (tool is not null) tip = TopOf(tool);
-        else if (GuideRules.PickTile(view.Free, view.Tray) is >= 0 and var i && i < _free.Count)
+        else if (GuideRules.PickTile(view.Free, view.Tray, HidesATile(view)) is >= 0 and var i && i < _free.Count)
         {
             PointedTile = _free[i];
             tip = TopOf(_free[i]);
@@ -228,6 +228,41 @@ public sealed class Guide : Component
 
     // ---- where things are on the guide's canvas -------------------------------------------------
 
+    private GuideView? _hidingFor;
+    private List<bool> _hiding = new();
+
+    /// <summary>For each free tile of the view: the pointer on it would lie over another tile of the board.</summary>
+    private Func<int, bool> HidesATile(GuideView view)
+    {
+        if (!ReferenceEquals(_hidingFor, view))
+        {
+            _hidingFor = view;
+            var others = LiveBoardTiles().Select(t => (Tile: t, Box: CanvasBox(t.GetComponent<SpriteRenderer>()!.Bounds))).ToList();
+            _hiding = _free.Select(tile => TopOf(tile) is { } tip && GuideOverlay.ArrowBox(tip) is var arrow
+                && others.Any(o => !ReferenceEquals(o.Tile, tile) && Meet(arrow, o.Box))).ToList();
+        }
+        var hiding = _hiding;
+        return i => i < hiding.Count && hiding[i];
+    }
+
+    private static bool Meet(Aabb a, Aabb b) => a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+
+    private IEnumerable<SceneObject> LiveBoardTiles()
+    {
+        foreach (var t in _board?.gameTiles ?? Array.Empty<SceneObject>())
+            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { selected: false } && t.GetComponent<SpriteRenderer>() is not null)
+                yield return t;
+    }
+
+    /// <summary>A world box in the guide canvas's units.</summary>
+    private Aabb CanvasBox(Aabb world)
+    {
+        if (Camera.Main is not { } camera) return world;
+        var a = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MinX, world.MinY, 0), Engine.Screen));
+        var b = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MaxX, world.MaxY, 0), Engine.Screen));
+        return new Aabb(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
     private Vector2? TopOf(SceneObject tile)
     {
         if (!SceneObject.IsAlive(tile) || tile.GetComponent<SpriteRenderer>() is not { } r || Camera.Main is not { } camera) return null;
@@ -251,25 +286,15 @@ public sealed class Guide : Component
     private Vector2 BubbleAt(BoardManager board, Vector2? tip)
     {
         var size = _overlay.Size;
-        var camera = Camera.Main;
-        if (camera is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return size / 2f;
-        Aabb Box(Aabb world)
-        {
-            var a = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MinX, world.MinY, 0), Engine.Screen));
-            var b = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MaxX, world.MaxY, 0), Engine.Screen));
-            return new Aabb(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
-        }
-        float trayTop = Box(tray.Bounds).MaxY;
+        if (Camera.Main is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return size / 2f;
+        float trayTop = CanvasBox(tray.Bounds).MaxY;
         float barBottom = CanvasManager.IsSpecificPanelShown(UConst.GamePlayPanel)?.SceneObject.Find("TopBar")?.Transform.Rect is { } bar
             && bar.SceneObject.GetComponentInParent<Canvas>() is { } canvas
             ? _overlay.ToCanvas(canvas.CanvasToScreen(new Vector2(0, bar.WorldRect.MinY))).Y
             : size.Y;
-        var tiles = new List<Aabb>();
-        foreach (var t in board.gameTiles ?? Array.Empty<SceneObject>())
-            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { selected: false } && t.GetComponent<SpriteRenderer>() is { } r)
-                tiles.Add(Box(r.Bounds));
+        var tiles = LiveBoardTiles().Select(t => CanvasBox(t.GetComponent<SpriteRenderer>()!.Bounds)).ToList();
         var avoid = new List<Aabb>();
-        if (PointedTile?.GetComponent<SpriteRenderer>() is { } pointed) avoid.Add(Box(pointed.Bounds));
+        if (PointedTile?.GetComponent<SpriteRenderer>() is { } pointed) avoid.Add(CanvasBox(pointed.Bounds));
         if (tip is { } at) avoid.Add(GuideOverlay.ArrowBox(at));
         return GuideOverlay.BestCentre(tiles, avoid, trayTop, barBottom, size.X);
     }

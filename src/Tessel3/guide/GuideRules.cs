@@ -66,15 +66,16 @@ public static class GuideRules
 
     /// <summary>
     /// The free tile to point at: one whose picture the tray holds most of, else one whose picture is free most
-    /// often, so that the tap leads to a triple; the first in reading order among equals. −1 when none is free.
+    /// often, so that the tap leads to a triple; among equals one where the pointer hides no other tile
+    /// (<paramref name="hidesATile"/>), then the first in reading order. −1 when none is free.
     /// </summary>
-    public static int PickTile(IReadOnlyList<int> free, IReadOnlyList<int> tray)
+    public static int PickTile(IReadOnlyList<int> free, IReadOnlyList<int> tray, Func<int, bool>? hidesATile = null)
     {
         int best = -1, bestScore = int.MinValue;
         for (int i = 0; i < free.Count; i++)
         {
             int inTray = tray.Count(p => p == free[i]);
-            int score = inTray > 0 ? 100 + inTray : free.Count(p => p == free[i]);
+            int score = 2 * (inTray > 0 ? 100 + inTray : free.Count(p => p == free[i])) + (hidesATile?.Invoke(i) == true ? 0 : 1);
             if (score > bestScore) (best, bestScore) = (i, score);
         }
         return best;

@@ -71,17 +71,20 @@ public class GuideRulesTests
     }
 
     // Free pictures in reading order and the tray: a picture the tray holds most of first, else the picture
-    // most often free, the first of equals.
+    // most often free; of equals one where the pointer would hide no other tile, then the first.
     [Theory]
-    [InlineData("", "", -1)]
-    [InlineData("0 1 2", "", 0)]
-    [InlineData("0 1 1 2 1", "", 1)]
-    [InlineData("0 1 1 2 1", "2", 3)]
-    [InlineData("0 1 2 0", "2 0 0", 0)]
-    [InlineData("3 4", "0 1", 0)]
-    public void The_pointer_picks_a_tile_that_leads_to_a_triple(string free, string tray, int expected)
+    [InlineData("", "", "", -1)]
+    [InlineData("0 1 2", "", "", 0)]
+    [InlineData("0 1 1 2 1", "", "", 1)]
+    [InlineData("0 1 1 2 1", "", "1", 2)]
+    [InlineData("0 1 1 2 1", "", "1 2 4", 1)]
+    [InlineData("0 1 1 2 1", "2", "", 3)]
+    [InlineData("0 1 1 2 1", "2", "3", 3)]
+    [InlineData("0 1 2 0", "2 0 0", "", 0)]
+    [InlineData("3 4", "0 1", "", 0)]
+    public void The_pointer_picks_a_tile_that_leads_to_a_triple(string free, string tray, string hiding, int expected)
     {
         static int[] Parse(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-        Assert.Equal(expected, GuideRules.PickTile(Parse(free), Parse(tray)));
+        Assert.Equal(expected, GuideRules.PickTile(Parse(free), Parse(tray), i => Parse(hiding).Contains(i)));
     }
 }
