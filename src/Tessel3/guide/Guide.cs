@@ -156,7 +156,7 @@ public sealed class Guide : Component
             _placedFor = (step, PointedTile, Engine.Screen.Version);
             _bubbleAt = BubbleAt(board, tip);
         }
-        _overlay.Show(KeyOf(step), _bubbleAt);
+        _overlay.Show(KeyOf(GuideRules.LineOf(step, view)), _bubbleAt);
         _overlay.PointAt(tip);
         // a toast answers what the player just did: the bubble under it would leave both unreadable
         if (_overlay.UnderToasts(_bubbleAt)) _overlay.HideBubble();

@@ -31,6 +31,12 @@ public static class GuideRules
     }
 
     /// <summary>
+    /// The step whose line the bubble shows: the triple's line ("tap two more of the same picture") needs a tile
+    /// in the tray, and an undo can take the only one back; until the next tap the first line says what to do.
+    /// </summary>
+    public static GuideStep LineOf(GuideStep step, GuideView v) => step == GuideStep.Match && v.Tray.Count == 0 ? GuideStep.Tap : step;
+
+    /// <summary>
     /// The step shown since <paramref name="from"/>, for <paramref name="seconds"/>, has done its job in
     /// <paramref name="now"/>. A tip gives way to the next tap or change of the tray once it has been read.
     /// </summary>

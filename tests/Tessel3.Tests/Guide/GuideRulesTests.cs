@@ -34,6 +34,16 @@ public class GuideRulesTests
         Assert.Null(GuideRules.Wanted(View(level: 2, taps: taps, removed: removed, tray: tray), set.Contains));
     }
 
+    // The triple's line asks for two more of a picture the tray holds; after an undo that emptied the tray the
+    // first line shows again until the next tap.
+    [Theory]
+    [InlineData(GuideStep.Match, 1, GuideStep.Match)]
+    [InlineData(GuideStep.Match, 0, GuideStep.Tap)]
+    [InlineData(GuideStep.Lose, 0, GuideStep.Lose)]
+    [InlineData(GuideStep.Tap, 0, GuideStep.Tap)]
+    public void The_triples_line_waits_for_a_tile_in_the_tray(GuideStep step, int inTray, GuideStep line) =>
+        Assert.Equal(line, GuideRules.LineOf(step, View(taps: 1, tray: Enumerable.Range(0, inTray).ToArray())));
+
     // The tips, on any level, each where it first helps and only with the tool in hand.
     [Fact]
     public void Each_tip_comes_where_it_helps()

@@ -63,6 +63,25 @@ public class GuideTests
         Assert.Null(guide.Showing);
     }
 
+    // An undo of the first tap empties the tray: the bubble says to tap a tile again, not to tap "two more".
+    [Fact]
+    public void After_the_first_tap_is_undone_the_bubble_asks_for_a_tap_again()
+    {
+        var (t, guide) = Start(PlayScreenHost.TwentyOne, 1, "ABCDEFGABCDEFGABCDEFG");
+        using var _ = t;
+        var line = t.Engine.Find(GuideOverlay.LineName)!.GetComponent<Text>()!;
+        string Line(GuideStep step) => Tessel3.Localization.Instance.GetString(Tessel3.Guide.KeyOf(step));
+        TapTile(t, guide.PointedTile!);
+        Assert.Equal(Line(GuideStep.Match), line.Value);
+        t.Click("_Undo");
+        t.Settle();
+        t.Host.StepFrames(2);
+        Assert.Empty(t.Board.bar.chosenTile);
+        Assert.Equal(Line(GuideStep.Tap), line.Value);
+        TapTile(t, guide.PointedTile!);
+        Assert.Equal(Line(GuideStep.Match), line.Value);
+    }
+
     // On any level: the first time the tray holds five, a tip; at six, with an undo in hand, the undo's tip with
     // the pointer on the undo button; using the undo ends it at once.
     [Fact]
