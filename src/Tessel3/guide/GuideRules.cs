@@ -23,8 +23,10 @@ public static class GuideRules
             if (!seen(GuideStep.Match)) return v.Taps > 0 && v.Removed == 0 ? GuideStep.Match : null;
             if (!seen(GuideStep.Lose)) return v.Removed > 0 ? GuideStep.Lose : null;
         }
-        if (!seen(GuideStep.Undo) && v.Undos > 0 && v.CanUndo && v.Tray.Count == StackInBoard.Capacity - 1) return GuideStep.Undo;
-        if (!seen(GuideStep.TrayFive) && v.Tray.Count >= TrayWarning.AmberAt && v.Tray.Count < StackInBoard.Capacity) return GuideStep.TrayFive;
+        // a tap that finishes a triple fills the tray only for a moment: the tips wait for what the tray keeps
+        int kept = Kept(v.Tray);
+        if (!seen(GuideStep.Undo) && v.Undos > 0 && v.CanUndo && kept == StackInBoard.Capacity - 1) return GuideStep.Undo;
+        if (!seen(GuideStep.TrayFive) && kept >= TrayWarning.AmberAt && kept < StackInBoard.Capacity) return GuideStep.TrayFive;
         if (!seen(GuideStep.Hint) && v.Hints > 0 && HintHelps(v)) return GuideStep.Hint;
         if (!seen(GuideStep.Shuffle) && v.Shuffles > 0 && ShuffleHelps(v)) return GuideStep.Shuffle;
         return null;
@@ -55,6 +57,9 @@ public static class GuideRules
             _ => moved && read,
         };
     }
+
+    /// <summary>The tiles the tray keeps once the triples in it have withered.</summary>
+    public static int Kept(IReadOnlyList<int> tray) => tray.Count - 3 * tray.GroupBy(p => p).Sum(g => g.Count() / 3);
 
     /// <summary>
     /// A pair waits in the tray while none of its picture is free, though the board still holds it: the hint

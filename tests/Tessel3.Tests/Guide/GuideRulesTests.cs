@@ -54,6 +54,10 @@ public class GuideRulesTests
         Assert.Equal(GuideStep.Undo, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 3, 4, 5 }), None));
         // without an undo the six still get the five's tip
         Assert.Equal(GuideStep.TrayFive, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 3, 4, 5 }, undos: 0), None));
+        // the tap that finishes a triple fills the tray for a moment only: no tip for it
+        Assert.Null(GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 1, 1, 2 }), None));
+        Assert.Equal(GuideStep.TrayFive, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 1, 1, 2, 3, 4, 5 }), None));
+        Assert.Null(GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 2, 2, 3 }), s => s != GuideStep.TrayFive && None(s)));
 
         // a pair whose third lies only under other tiles: the hint takes covered tiles too
         var covered = View(level: 9, tray: new[] { 4, 4 }, free: new[] { 1, 2 }, board: new[] { 1, 2, 4 });
