@@ -58,6 +58,7 @@ public sealed class DesktopHost : IScriptTarget
         using var fileLog = LogFile.Open(logPath);
         _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
+        StartTimeline.Mark("data folder, log and preferences open");
         var filter = Log.ConsoleFilter;
         // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
         // automation (scripts, frame counts, the demo, timing) still print every line for their tools
@@ -65,6 +66,7 @@ public sealed class DesktopHost : IScriptTarget
         try
         {
             if (!OpenWindow()) return 1;
+            StartTimeline.Mark("window open");
             if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null) return RunBaselineAlone(plainFrames);
             int exitCode = RunGame(setup, dataFolder, found);
             if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
@@ -93,7 +95,9 @@ public sealed class DesktopHost : IScriptTarget
     {
         Engine = new Engine(MakeServices(dataFolder));
         _poller = new InputPoller(Engine.Input);
+        StartTimeline.Mark("engine and sound device");
         var drawing = Drawing.Open(Engine.Resources);
+        StartTimeline.Mark("font opened");
         try
         {
             _plan.Attach(Engine);
@@ -105,7 +109,9 @@ public sealed class DesktopHost : IScriptTarget
             }
             _recorder = recorder;
             Engine.SafeCall(() => setup(Engine), null, "setup");
+            StartTimeline.Mark("game set up");
             ApplyIcon();
+            StartTimeline.Mark("window icon");
             int exitCode = RunFrames(_plan.Script, drawing);
             if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(failure);
             return exitCode;
@@ -264,7 +270,7 @@ public sealed class DesktopHost : IScriptTarget
             bool lastFrame = _options.Frames is { } limit && frame >= limit;
             double work = StepAndDraw(dt, lastFrame, drawing);
             if (frame == 1) LogFirstFrame();
-            if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn)) break;
+            if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn, drawing.Ui.TextsDrawn)) break;
             if (lastFrame) break;
         }
         if (script is { Failure: null, Finished: false } && _options.Frames is not null)
@@ -273,11 +279,8 @@ public sealed class DesktopHost : IScriptTarget
     }
 
     /// <summary>The cold start as a player sees it: from the process's start to the first frame on screen.</summary>
-    private static void LogFirstFrame()
-    {
-        using var self = Process.GetCurrentProcess();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms"));
-    }
+    private static void LogFirstFrame() =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {StartTimeline.FirstFrame():F0} ms"));
 
     /// <summary>
     /// Losing the focus or being minimised pauses the application (through the input queue, so the frame that
@@ -327,10 +330,12 @@ public sealed class DesktopHost : IScriptTarget
         _poller.FlushMove();
         _recorder?.BeforeFrame(dt);
         Engine.BeginFrame(dt);
+        StartTimeline.Mark("frame stepped");
         WindowKeys();
         Raylib.BeginDrawing();
         drawing.World.Draw(Engine);
         drawing.Ui.Draw(Engine, _poller.Position);
+        StartTimeline.Mark("frame drawn");
         if (lastFrame && _options.Screenshot is not null) _screenshots.Add(_options.Screenshot);
         foreach (var path in _screenshots) WriteScreenshot(path);
         _screenshots.Clear();

@@ -13,7 +13,7 @@ internal sealed class LogFile : IDisposable
         {
             lock (_writer)
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "E" : "I")} {line}");
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level switch { LogLevel.Error => "E", LogLevel.Debug => "D", _ => "I" }} {line}");
                 _writer.Flush();
             }
         });

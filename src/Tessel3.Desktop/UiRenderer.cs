@@ -27,6 +27,8 @@ internal sealed class UiRenderer
     }
 
     public int GraphicsDrawn { get; private set; }
+    /// <summary>The lines of text of the last frame at their sizes, for the careful plain scene to draw too.</summary>
+    public List<BaselineText> TextsDrawn { get; } = new();
 
     public void Draw(Engine engine, Vector2 pointer)
     {
@@ -44,6 +46,7 @@ internal sealed class UiRenderer
         if (_layouts.Count > 4000) _layouts.Clear();
 
         GraphicsDrawn = 0;
+        TextsDrawn.Clear();
         int screenH = engine.Screen.Height;
         foreach (var (canvas, g) in graphics)
         {
@@ -130,6 +133,7 @@ internal sealed class UiRenderer
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float lw = layout.Widths[i];
+            TextsDrawn.Add(new BaselineText(layout.Lines[i], (int)MathF.Round(layout.FontPx)));
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2, _ => rect.X + rect.Width - lw };
             var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * layout.LineHeight + (layout.LineHeight - layout.FontPx) / 2));
             if (text.Outline)

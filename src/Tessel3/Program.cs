@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
         var settings = parsed.Options!.ToSettings();

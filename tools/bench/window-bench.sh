@@ -12,7 +12,7 @@ if [[ "${1:-}" == "--inside" ]]; then
   exe=$2 level=$3 frames=$4 starts=$5
   work=$(mktemp -d)
   trap 'rm -rf "$work"' EXIT
-  timed() { "$exe" --data-dir "$work/$1" --seed 7 "${@:2}" --quiet 2>/dev/null | grep -E '^(game|baseline|frames|ratio)'; }
+  timed() { "$exe" --data-dir "$work/$1" --seed 7 "${@:2}" --quiet 2>/dev/null | grep -E "^(game|baseline|careful|frames|ratio)"; }
 
   echo "== level $level in play"
   timed level --level "$level" --bench-frames "$frames" --bench-baseline "$frames"
