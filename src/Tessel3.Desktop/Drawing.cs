@@ -49,6 +49,7 @@ internal sealed class Drawing : IDisposable
     public void Dispose()
     {
         TextMetrics.FontAdvance = null;
+        World.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }
