@@ -20,19 +20,22 @@ if [[ "${1:-}" == "--inside" ]]; then
   timed demo --demo-tiles 1000 --bench-frames "$frames" --bench-baseline "$frames"
 
   echo "== cold start to the first frame ($starts starts each, alternating)"
-  first() { grep -o 'first frame after [0-9]* ms' "$1/tessel3.log" | grep -o '[0-9]*' | head -1; }
+  number() { grep -o 'first frame after [0-9]* ms' | grep -o '[0-9]*' | head -1; }
   plain=() game=()
   for i in $(seq "$starts"); do
-    "$exe" --data-dir "$work/plain$i" --bench-baseline 1 --demo-tiles 300 >/dev/null 2>&1
-    plain+=("$(first "$work/plain$i")")
+    "$exe" --bench-baseline 1 --demo-tiles 300 >"$work/plain$i.txt" 2>&1 || true
+    plain+=("$(number <"$work/plain$i.txt")")
     "$exe" --data-dir "$work/game$i" --frames 1 --quiet >/dev/null 2>&1
-    game+=("$(first "$work/game$i")")
+    game+=("$(number <"$work/game$i/tessel3.log")")
   done
   median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
   p=$(median "${plain[@]}") g=$(median "${game[@]}")
   echo "plain scene: ${plain[*]} ms (median $p)"
   echo "game:        ${game[*]} ms (median $g)"
   awk -v g="$g" -v p="$p" 'BEGIN { printf "cold start ratio: %.2f\n", g / p }'
+  echo "-- the last start of each, step by step"
+  grep '^start:' "$work/plain$starts.txt" | sed 's/^/plain /'
+  grep -o 'start: .*' "$work/game$starts/tessel3.log" | sed 's/^/game  /'
   exit 0
 fi
 

@@ -107,6 +107,7 @@ public sealed class BaselineScene : IDisposable
     public static List<double> Run(int quads, int frames, Action? firstFrame = null)
     {
         using var scene = new BaselineScene(quads);
+        StartTimeline.Mark("pictures and font loaded");
         var times = new List<double>(frames);
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {

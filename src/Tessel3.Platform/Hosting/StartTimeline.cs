@@ -42,8 +42,11 @@ public static class StartTimeline
             if (!_written) Marks.Add((now, step));
     }
 
-    /// <summary>Marks the first frame and writes the timeline, once; the milliseconds to the first frame.</summary>
-    public static double FirstFrame()
+    /// <summary>
+    /// Marks the first frame and writes the timeline once, to the log at the debug level or through
+    /// <paramref name="write"/>; the milliseconds to the first frame.
+    /// </summary>
+    public static double FirstFrame(Action<string>? write = null)
     {
         Mark("first frame on screen");
         List<(double Ms, string Step)> marks;
@@ -56,7 +59,7 @@ public static class StartTimeline
         double before = 0;
         foreach (var (ms, step) in marks)
         {
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"start: {ms,6:F1} ms (+{ms - before,5:F1}) {step}"));
+            (write ?? Log.Debug)(string.Create(CultureInfo.InvariantCulture, $"start: {ms,6:F1} ms (+{ms - before,5:F1}) {step}"));
             before = ms;
         }
         return marks[^1].Ms;
