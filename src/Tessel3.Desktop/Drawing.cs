@@ -47,13 +47,18 @@ internal sealed class Drawing : IDisposable
     }
 
     /// <summary>After each frame is drawn: frees what is no longer drawn.</summary>
-    public void EndFrame() => _textures.EndFrame();
+    public void EndFrame()
+    {
+        _textures.EndFrame();
+        Ui.EndFrame();
+    }
 
     /// <summary>Before the window closes: the textures and the font belong to its graphics context.</summary>
     public void Dispose()
     {
         TextMetrics.FontAdvance = null;
         World.Dispose();
+        Ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }
