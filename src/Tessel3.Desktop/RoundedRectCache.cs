@@ -31,8 +31,6 @@ internal sealed class RoundedRectCache : IDisposable
     private readonly List<Key> _expired = new();
     private long _frame;
 
-    public int Count => _kept.Count;
-
     public void Draw(Rectangle rect, float roundness, int segments, Raylib_cs.Color tint)
     {
         float x0 = MathF.Floor(rect.X), y0 = MathF.Floor(rect.Y);
