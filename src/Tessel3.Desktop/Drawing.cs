@@ -17,9 +17,11 @@ internal sealed class Drawing : IDisposable
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
 
+    /// <summary>The bundled font, with Latin and CJK glyphs.</summary>
+    public static string FontFile => Path.Combine(AppContext.BaseDirectory, "resources", "Font", "wqy-microhei.ttf");
+
     /// <summary>Reads and checks the bundled font on a worker: it needs no window, so it can be done while one opens.</summary>
-    public static Task<(byte[]? Data, TrueTypeMetrics? Metrics)> ReadFont() =>
-        Task.Run(() => FontAtlas.Read(Path.Combine(AppContext.BaseDirectory, "resources", "Font", "wqy-microhei.ttf")));
+    public static Task<(byte[]? Data, TrueTypeMetrics? Metrics)> ReadFont() => Task.Run(() => FontAtlas.Read(FontFile));
 
     /// <summary>
     /// Opens the bundled font (the UI model measures text with it at once) and has the glyphs of the language

@@ -26,9 +26,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>The raylib device, or the silent one when no sound device can be opened.</summary>
     public static IAudioDevice Open()
     {
-        Raylib.InitAudioDevice();
+        NativeOutput.CaptureStandardError(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Log.Info("No sound device: the game runs silently.");
+        Log.Warning("No sound device: the game runs silently.");
         return new SilentAudioDevice();
     }
 
@@ -105,7 +105,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private Voice? VoiceFor(AudioChannel channel)
     {
         var clip = channel.Clip;
-        if (_closed || clip is null) return null;
+        // a damaged file is never handed to raylib's decoders
+        if (_closed || clip is null || clip.Silent) return null;
         if (_voices.TryGetValue(channel, out var voice) && ReferenceEquals(voice.Clip, clip) && voice.Loaded) return voice;
         if (voice is not null) Release(voice);
         voice = new Voice { Clip = clip, IsMusic = channel.Streamed };

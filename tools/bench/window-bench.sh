@@ -59,7 +59,9 @@ starts=${2:-7}
 rounds=${3:-3}
 pub=$(mktemp -d)
 trap 'rm -rf "$pub"' EXIT
-dotnet publish -c Release "$root/src/Tessel3" -o "$pub" >/dev/null
+# published as the releases are: self-contained for this machine, so compiled ahead and trimmed
+case "$(uname -m)" in aarch64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+dotnet publish -c Release -r "$rid" --self-contained "$root/src/Tessel3" -o "$pub" >/dev/null
 
 # the game plays whole triples only, so a level's tiles are counted as the game trims them
 best=0 level=1

@@ -74,7 +74,9 @@ public sealed class KeyboardFocusTests
         Assert.Contains(focus.FocusedButton?.Name, new[] { "_Undo", "_Refresh", "_Hint" });
 
         var seen = new List<string>();
-        int targets = board.FreeTiles().Count + 5;
+        // the five buttons of the play screen, and the guide's skip button while the first level is guided
+        Assert.NotNull(f.Engine.Find(GuideOverlay.SkipName));
+        int targets = board.FreeTiles().Count + 6;
         for (int i = 0; i < targets; i++)
         {
             Press(f, Key.Tab);
@@ -116,6 +118,10 @@ public sealed class KeyboardFocusTests
 
         Press(f, Key.Escape, frames: 3);
         Press(f, Key.Down);
+        Press(f, Key.Space, frames: 3);
+        // the question starts on its safe answer; the other is one step right
+        Assert.Equal("CancelButton", focus.FocusedButton?.Name);
+        Press(f, Key.Right);
         Press(f, Key.Space, frames: 3);
         // restarted: a new deal, and the focus on its first free tile
         Assert.False(f.IsOpen(UConst.PausePanel));
