@@ -25,12 +25,17 @@ public static class Tessel3Util
     /// </summary>
     public static GameLevelItem GetGameLevelItem(int level)
     {
-        var item = new GameLevelItem { level = level };
         Log.Info("level :" + level.ToString(CultureInfo.InvariantCulture));
         var texts = LevelManager.Instance.levelDatas;
         if (level < 1 || level > texts.Count || string.IsNullOrEmpty(texts[level - 1]))
             throw new ArgumentOutOfRangeException(nameof(level), "there is no level text for it");
-        string text = texts[level - 1];
+        return ParseLevel(texts[level - 1], level);
+    }
+
+    /// <summary>Reads a level text that is not one of the campaign's (a made level), as level number <paramref name="level"/>.</summary>
+    public static GameLevelItem ParseLevel(string text, int level)
+    {
+        var item = new GameLevelItem { level = level };
         item.pos = JsonText.Deserialize<LevelData>(text);
         if (item.pos.p is null || item.pos.l is null) throw new InvalidDataException("the text lacks the level offset \"p\" or the layers \"l\"");
         RequireOffset(item.pos.p, "the level offset");
