@@ -38,6 +38,7 @@ public static class GameSetup
         PlayScreenTemplates.Register(resources);
         MenuScreenTemplates.Register(resources);
         StartupTemplates.Register(resources);
+        EditorTemplates.Register(resources);
     }
 
     /// <summary>
