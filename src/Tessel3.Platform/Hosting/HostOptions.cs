@@ -15,7 +15,8 @@ public sealed class HostOptions
 
     /// <summary>An option of the game that the host passes on.</summary>
     /// <param name="ShapesGame">Whether the option changes the game itself, so a recording keeps it (a log switch does not).</param>
-    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true);
+    /// <param name="ValueOptional">With a value, the option may stand alone too (its setting is then empty).</param>
+    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true, bool ValueOptional = false);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
     public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false)
@@ -79,7 +80,7 @@ public sealed class HostOptions
     /// One option: its name, the placeholder of its value (none for a switch), its help line, and how a value
     /// is checked and stored (the message when it is wrong, else null). Parsing and --help both read the table.
     /// </summary>
-    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store)
+    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store, bool ValueOptional = false)
     {
         public string Synopsis => Placeholder is null ? Name : Name + " " + Placeholder;
     }
@@ -148,6 +149,7 @@ public sealed class HostOptions
         if (option.Placeholder is null) return inline is null ? option.Store(o, "") : $"{option.Name} takes no value";
         string value;
         if (inline is not null) value = inline;
+        else if (option.ValueOptional && (i + 1 >= args.Length || args[i + 1].StartsWith('-'))) return option.Store(o, "");
         else if (i + 1 < args.Length) value = args[++i];
         else return $"{option.Name} needs a value";
         // a forgotten value would otherwise swallow the next option
@@ -198,18 +200,20 @@ public sealed class HostOptions
     {
         var name = Normalize(extra.Name);
         var key = name[2..];
-        return new(name, extra.TakesValue ? "VALUE" : null, extra.Help, (o, v) =>
+        return new(name, extra.TakesValue ? extra.ValueOptional ? "[VALUE]" : "VALUE" : null, extra.Help, (o, v) =>
         {
+            // an optional value left out leaves no empty word behind
+            bool valued = extra.TakesValue && !(extra.ValueOptional && v.Length == 0);
             o.Extra.Add(name);
-            if (extra.TakesValue) o.Extra.Add(v);
+            if (valued) o.Extra.Add(v);
             if (extra.ShapesGame)
             {
                 o._shaping.Add(name);
-                if (extra.TakesValue) o._shaping.Add(v);
+                if (valued) o._shaping.Add(v);
             }
             o._extraSettings[key] = extra.TakesValue ? v : "true";
             return null;
-        });
+        }, extra.ValueOptional);
     }
 
     private static string Normalize(string name) => name.StartsWith("--", StringComparison.Ordinal) ? name : "--" + name;

@@ -42,6 +42,9 @@ public sealed class DifficultyMeter : IDisposable
     /// <summary>Why the last measurement stopped short (the text could not be played, a model failed); else null.</summary>
     public string? Problem => _run?.Problem;
 
+    /// <summary>True from a change until its measurement starts: what <see cref="Estimate"/> holds is the old level's.</summary>
+    public bool Waiting => _pending is not null;
+
     /// <summary>True from a change until its measurement has run to the end.</summary>
     public bool Measuring => _pending is not null || _run is { IsDone: false };
 
@@ -51,6 +54,14 @@ public sealed class DifficultyMeter : IDisposable
         _run?.Cancel();
         _pending = new Request(text, level, pictures, hiddenShare);
         _startAt = now + QuietSeconds;
+    }
+
+    /// <summary>Nothing to measure (too few tiles): the running measurement stops and none waits.</summary>
+    public void Stop()
+    {
+        _run?.Cancel();
+        _run = null;
+        _pending = null;
     }
 
     /// <summary>Once a frame, on the game thread: starts the waiting measurement when its time has come.</summary>

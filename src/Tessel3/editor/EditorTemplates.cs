@@ -7,6 +7,8 @@ public static class EditorTemplates
 {
     public static void Register(ResourceStore store)
     {
+        Add(store, UConst.EditorPanel, EditorPanelTemplate.Build);
+        Add(store, UConst.MyLevelsPanel, MyLevelsTemplate.Build);
         Add(store, UConst.MadeLevelPlayPanel, MadeLevelPlayTemplate.Build);
         Add(store, UConst.MadeLevelWinPanel, e => MadeLevelEndTemplate.Build(e, won: true));
         Add(store, UConst.MadeLevelLosePanel, e => MadeLevelEndTemplate.Build(e, won: false));

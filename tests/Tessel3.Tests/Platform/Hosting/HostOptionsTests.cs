@@ -82,3 +82,22 @@ public class HostOptionsTests
         Assert.Contains("--save-soak VALUE", usage);
     }
 }
+
+public class OptionalValueTests
+{
+    private static readonly HostOptions.ExtraOption[] Edit = { new("--edit", TakesValue: true, ValueOptional: true), new("--tools", TakesValue: false) };
+
+    [Theory]
+    [InlineData(new[] { "--edit" }, "", new[] { "--edit" })]
+    [InlineData(new[] { "--edit", "--tools" }, "", new[] { "--edit", "--tools" })]
+    [InlineData(new[] { "--edit", "12", "--tools" }, "12", new[] { "--edit", "12", "--tools" })]
+    [InlineData(new[] { "--edit=7" }, "7", new[] { "--edit", "7" })]
+    public void An_optional_value_may_follow_or_be_left_out(string[] args, string setting, string[] shaping)
+    {
+        var r = HostOptions.Parse(args, Edit);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(setting, r.Options!.ToSettings()["edit"]);
+        Assert.Equal(shaping, r.Options.GameShaping());
+        Assert.Contains("--edit [VALUE]", HostOptions.Usage(Edit));
+    }
+}
