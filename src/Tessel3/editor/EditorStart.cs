@@ -42,32 +42,32 @@ public static class EditorStart
                 ? new object[] { EditorPanel.OpenLevel, level }
                 : new object[] { EditorPanel.OpenNew });
         }
-        else if (settings.TryGetValue(PlaySetting, out var file)) PlayFile(file, UConst.StartPanel);
+        else if (settings.TryGetValue(PlaySetting, out var file)) PlayFile(file);
     }
 
     /// <summary>
-    /// Plays a level file from anywhere (the command line, a file dropped on the window) over the start screen;
-    /// a file that cannot be played says why in one line and leaves the screen as it is.
+    /// Plays a level file from anywhere (the command line, a file dropped on the window) in place of the menu or
+    /// made level on screen; back leads to the editor when it was open, else to the start screen. A campaign level
+    /// in play is not given up for it, and a file that cannot be played says why in one line.
     /// </summary>
-    public static bool PlayFile(string path, string backTo)
+    public static bool PlayFile(string path)
     {
+        var board = BoardManager.instance;
+        if (board.IsPlaying() && board.outsideLevel is null)
+        {
+            Engine.Current?.Toasts.Show(GameText.Of("made.finish_first", "Finish or leave this level first, then drop the file again."), 3f);
+            return false;
+        }
         var level = MadeLevelReader.ReadFile(path, out var problem);
         if (level is null)
         {
             Refuse(path, problem);
             return false;
         }
-        Log.Info($"playing the level file \"{path}\" as level {level.Number}");
-        // whatever was open gives way, as when a level is chosen from a menu
-        var board = BoardManager.instance;
-        if (board.IsPlaying() || CanvasManager.IsSpecificPanelShown(UConst.EditorPanel) is not null)
-        {
-            CanvasManager.ShowAllLayer(eUILayer.Popup);
-            CanvasManager.ShowAllLayer(eUILayer.Menu);
-            board.RefreshMemory();
-            backTo = UConst.StartPanel;
-        }
-        else CanvasManager.OpenTop(eUILayer.Menu);
+        Log.Info($"playing the level file \"{LevelName.Clean(Path.GetFileName(path))}\" as level {level.Number}");
+        string backTo = CanvasManager.IsSpecificPanelShown(UConst.EditorPanel) is not null ? UConst.EditorPanel : UConst.StartPanel;
+        CanvasManager.ShowAllLayer(eUILayer.Menu);
+        board.RefreshMemory();
         if (MadeLevelPlayPanel.Open(level, backTo)) return true;
         CanvasManager.PushPanel(backTo, null);
         return false;

@@ -20,4 +20,6 @@ public readonly record struct GridPoint(int X, int Y)
     public bool Overlaps(GridPoint other) => Math.Abs(X - other.X) < 2 && Math.Abs(Y - other.Y) < 2;
 
     public GridPoint Mirrored => new(-X, Y);
+
+    public override string ToString() => FormattableString.Invariant($"({X}, {Y})");
 }

@@ -79,5 +79,6 @@ public static class GameSetup
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();
         new SceneObject(engine, "GameManager").AddComponent<GameManager>();
         new SceneObject(engine, "IdleSignal").AddComponent<IdleSignal>();
+        new SceneObject(engine, "DroppedLevels").AddComponent<DroppedLevels>();
     }
 }
