@@ -120,7 +120,8 @@ public static class EditorPanelTemplate
     private static void SmallCaption(Button button)
     {
         if (button.SceneObject.Find("Label")?.GetComponent<Text>() is not { } label) return;
-        label.FontSize = 26f;
+        // a sign alone reads larger than a word
+        label.FontSize = label.Value.Length == 1 ? 44f : 26f;
         label.Rect!.OffsetMin = new Vector2(6, 8);
         label.Rect!.OffsetMax = new Vector2(-6, -8);
     }
