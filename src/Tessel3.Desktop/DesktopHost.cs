@@ -53,6 +53,14 @@ public sealed class DesktopHost : IScriptTarget
             Console.Error.WriteLine(folderError);
             return 2;
         }
+        using var instance = DataFolderLock.Take(dataFolder, out var refusal);
+        if (instance is null)
+        {
+            // the running game's log stays its own: this start writes nothing into the folder
+            Console.Error.WriteLine(refusal);
+            MessageWindow.Show(WindowFailure.BoxText(refusal), 2, _options.Frames, _options.Screenshot);
+            return 2;
+        }
         var found = RunPlan.Snapshot(dataFolder, _options.Record);
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
@@ -67,7 +75,8 @@ public sealed class DesktopHost : IScriptTarget
             if (!OpenWindow()) return 1;
             if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null) return RunBaselineAlone(plainFrames);
             int exitCode = RunGame(setup, dataFolder, found);
-            if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
+            if (Log.ErrorCount > 0 && exitCode == 0)
+                Log.Info($"{Log.ErrorCount} error line(s) were logged{(fileLog is { Working: true } ? "; see " + logPath : "")}");
             return exitCode;
         }
         finally
@@ -129,21 +138,15 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>
     /// Opens the resizable window where the player left it (unless --size says otherwise), fitted onto the
-    /// monitors there are now; false, with a message, when there is no display to open it on.
+    /// monitors there are now; false, with a message, when the window system gives none.
     /// </summary>
     private bool OpenWindow()
     {
         var kept = WindowPlacement.Load(_prefs);
         int width = _plan.Width, height = _plan.Height;
         if (kept is { } k && !_options.SizeGiven) (width, height) = (k.Window.Width, k.Window.Height);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
-            return false;
-        }
+        if (!WindowOpening.Open(width, height, Title)) return false;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (kept is { } place)
         {
@@ -377,7 +380,7 @@ public sealed class DesktopHost : IScriptTarget
         }
     }
 
-    private static void WriteScreenshot(string path)
+    internal static void WriteScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);

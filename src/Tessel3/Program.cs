@@ -21,7 +21,13 @@ public static class Program
     {
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
-        var settings = parsed.Options!.ToSettings();
+        // the game cannot start without its chapter table: one line, before any window or folder is touched
+        if (!parsed.Options!.Demo && ChapterTable.Refusal(GameResources(), LevelManager.ShippedLevels) is { } unusable)
+        {
+            Console.Error.WriteLine(unusable);
+            return 2;
+        }
+        var settings = parsed.Options.ToSettings();
         if (settings.ContainsKey("quiet"))
         {
             Tessel3.Main.BuildIsDebug = false;

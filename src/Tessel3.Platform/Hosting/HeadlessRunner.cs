@@ -42,6 +42,12 @@ public sealed class HeadlessRunner : IScriptTarget
             errors.WriteLine(folderError);
             return 2;
         }
+        using var instance = DataFolderLock.Take(dataFolder, out var refusal);
+        if (instance is null)
+        {
+            errors.WriteLine(refusal);
+            return 2;
+        }
         var found = RunPlan.Snapshot(dataFolder, plan.Options.Record);
         using var host = MakeHost(plan, dataFolder, resourceRoots);
         plan.Attach(host.Engine);

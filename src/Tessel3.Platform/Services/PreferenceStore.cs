@@ -67,16 +67,22 @@ public sealed class PreferenceStore
         Save();
     }
 
+    // a full disk fails every change: one line when saving stops working, one when it works again
+    private bool _failing;
+
     public void Save()
     {
         if (_file is null) return;
         try
         {
             AtomicFile.WriteAllText(_file, JsonSerializer.Serialize(_values));
+            if (_failing) Log.Info($"Preferences are saved to '{_file}' again");
+            _failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to '{_file}': {ex.Message}");
+            if (!_failing) Log.Error($"Preferences could not be saved to '{_file}': {ex.Message}");
+            _failing = true;
         }
     }
 
