@@ -62,7 +62,8 @@ internal sealed class LogFile : IDisposable
     {
         var full = Path.GetFullPath(path);
         var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        // the log may quote the player's data: readable by the player alone
+        var stream = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete));
         try
         {
             File.Move(temp, full, overwrite: true);

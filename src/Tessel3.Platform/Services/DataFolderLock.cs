@@ -25,7 +25,7 @@ public sealed class DataFolderLock : IDisposable
             // a link at the name is replaced, never followed
             if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
             // FileShare.None takes an OS lock: flock on Unix, a share lock on Windows
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1));
+            return new DataFolderLock(new FileStream(path, PrivateFile.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1)));
         }
         catch (IOException ex) when (HeldElsewhere(ex))
         {

@@ -26,7 +26,7 @@ public static class EditorStart
         if (settings.TryGetValue(PlaySetting, out var file))
         {
             if (settings.ContainsKey(DirectLevel.Setting)) return "--play-level and --level cannot be used together";
-            if (MadeLevelReader.ReadFile(file, out var problem) is null) return $"--play-level {file}: {problem}";
+            if (MadeLevelReader.ReadFile(file, out var problem) is null) return "--play-level: " + problem;
         }
         return null;
     }
@@ -73,10 +73,10 @@ public static class EditorStart
         return false;
     }
 
+    /// <summary>The reason in the log; on the screen with the file's name for its path.</summary>
     private static void Refuse(string path, string? problem)
     {
-        string name = LevelName.Clean(Path.GetFileName(path));
-        Log.Info($"The level file \"{name}\" cannot be played: {problem}");
-        Engine.Current?.Toasts.Show(GameText.Format("made.file_refused", "\"{0}\" cannot be played: {1}", name, problem ?? ""), 4f);
+        Log.Info(problem ?? "");
+        Engine.Current?.Toasts.Show((problem ?? "").Replace(path, LevelName.Clean(Path.GetFileName(path)), StringComparison.Ordinal), 4f);
     }
 }

@@ -9,7 +9,7 @@ public static class LevelProblems
         int n = level.TileCount;
         if (n == 0) list.Add(new("editor.problem.empty", "The board is empty: click a place, or press Enter, to put a tile there."));
         else if (n < 3) list.Add(new("editor.problem.too_few", "{0} tiles: a board needs at least 3.", n));
-        else if (n > MadeLevelReader.MaxTiles) list.Add(new("editor.problem.too_many", "{0} tiles: a board holds at most {1}.", n, MadeLevelReader.MaxTiles));
+        else if (n > LevelReader.MaxTiles) list.Add(new("editor.problem.too_many", "{0} tiles: a board holds at most {1}.", n, LevelReader.MaxTiles));
         if (n >= 3 && n % 3 != 0)
             // the game's parse drops the first tiles of the list to reach whole triples
             list.Add(new("editor.problem.triples", "{0} tiles: tiles go in threes, so the game leaves {1} out. Add {2} or take {1} away.",

@@ -185,7 +185,12 @@ public partial class BoardManager : Component
         CurrentLevel = Level;
         try
         {
-            currentLevel = outsideLevel is { } outside ? Tessel3Util.ParseLevel(outside.Text, Level) : Tessel3Util.GetGameLevelItem(Level);
+            if (outsideLevel is { } outside)
+            {
+                var read = LevelReader.Read(outside.Text, Level);
+                currentLevel = read.Level ?? throw new InvalidDataException(read.Error);
+            }
+            else currentLevel = Tessel3Util.GetGameLevelItem(Level);
         }
         catch (Exception ex)
         {

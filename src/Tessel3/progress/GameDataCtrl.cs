@@ -300,9 +300,24 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
     }
 
     /// <summary>XOR with the device identifier's UTF-8 bytes, repeated; the same call undoes it.</summary>
-    public static void SimpleEncrypt(ref byte[] data)
+    public static void SimpleEncrypt(ref byte[] data) => Xor(data, TesselUtil.GetUDID());
+
+    /// <summary>The save files and their backups, by name.</summary>
+    public static IReadOnlyList<string> FileNames { get; } =
+        new[] { SaveName_qz, SaveName_kx, BackupPrefix + SaveName_qz, BackupPrefix + SaveName_kx };
+
+    /// <summary>A save file scrambled with one device identifier, scrambled with another instead.</summary>
+    public static byte[] Rekey(byte[] data, string fromDevice, string toDevice)
     {
-        var key = Encoding.UTF8.GetBytes(TesselUtil.GetUDID());
+        var copy = (byte[])data.Clone();
+        Xor(copy, fromDevice);
+        Xor(copy, toDevice);
+        return copy;
+    }
+
+    private static void Xor(byte[] data, string device)
+    {
+        var key = Encoding.UTF8.GetBytes(device);
         if (key.Length == 0) return;
         for (int i = 0; i < data.Length; i++) data[i] ^= key[i % key.Length];
     }

@@ -89,8 +89,8 @@ public sealed class FullDiskTests : IDisposable
         if (!NamespacesAvailable() || !WindowRun.DisplayAvailable(_output)) return;
         // the disk fills after the start's save; seconds later screenshots (kept off the full disk) write long log
         // lines until the log has to grow past the page it has
-        var shots = Path.Combine(_dir, new string('s', 150));
-        Directory.CreateDirectory(shots);
+        var shots = new string('s', 150);
+        Directory.CreateDirectory(Path.Combine(_dir, shots));
         var script = Path.Combine(_dir, "script.txt");
         File.WriteAllLines(script, ["wait 6", .. Enumerable.Range(0, 40).Select(i => $"screenshot {shots}/{i}.png"), "frames 2", "quit"]);
         var run = Run(window: true, fillAfterSave: true, "--script", script);
@@ -100,7 +100,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.Single(run.ErrorLines, l => l.Contains(LogGivenUp, StringComparison.Ordinal));
         Assert.DoesNotContain(run.ErrorLines, l => l.StartsWith("Save file", StringComparison.Ordinal));
         // the game went on to the end of its script
-        Assert.True(File.Exists(Path.Combine(shots, "39.png")));
+        Assert.True(File.Exists(Path.Combine(_dir, shots, "39.png")));
         Assert.Contains("window kept at ", run.Stdout);
     }
 }

@@ -25,7 +25,7 @@ public class EditorLevelTextTests
     public void The_game_s_parse_places_every_tile_where_the_editor_shows_it_with_the_top_layer_drawn_over()
     {
         var level = TwoLayers();
-        var item = Tessel3Util.ParseLevel(EditorLevelText.ToText(level), level.Number);
+        var item = LevelReader.Read(EditorLevelText.ToText(level), level.Number).Level!;
         var placed = item.tiles.Select(t => (t.x, t.y)).ToHashSet();
         var shown = level.Layers.SelectMany(l => l.Placed).Select(p => (p.WorldX, p.WorldY)).ToHashSet();
         Assert.Equal(shown, placed);
@@ -51,12 +51,12 @@ public class EditorLevelTextTests
         string text = File.ReadAllText(Path.Combine(TestPaths.Data, "levels", number + ".json"));
         var level = EditorLevelText.FromText(text, number);
         Assert.Equal(number, level.Number);
-        var board = Tessel3Util.ParseLevel(text, number).tiles.Select(t => (t.x, t.y)).Order().ToList();
+        var board = LevelReader.Read(text, number).Level!.tiles.Select(t => (t.x, t.y)).Order().ToList();
         var shown = level.Layers.SelectMany(l => l.Placed).Select(p => (p.WorldX, p.WorldY)).Order().ToList();
         Assert.Equal(board, shown);
         // and saved again, it plays the same board in the same drawing order
-        var again = Tessel3Util.ParseLevel(EditorLevelText.ToText(level), number).tiles;
-        Assert.Equal(Tessel3Util.ParseLevel(text, number).tiles.Select(t => (t.x, t.y)).ToList(), again.Select(t => (t.x, t.y)).ToList());
+        var again = LevelReader.Read(EditorLevelText.ToText(level), number).Level!.tiles;
+        Assert.Equal(LevelReader.Read(text, number).Level!.tiles.Select(t => (t.x, t.y)).ToList(), again.Select(t => (t.x, t.y)).ToList());
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class EditorLevelTextTests
         Assert.Equal(DealOrder.BottomUp, level.Deal);
         var text = EditorLevelText.ToText(level);
         Assert.StartsWith("{\"p\":[0,0,0,57],\"l\":[{\"p\":[0,0,0],", text);
-        var item = Tessel3Util.ParseLevel(text, 57);
+        var item = LevelReader.Read(text, 57).Level!;
         Assert.All(item.tiles.Where(t => t.y == 1.5f), t => Assert.InRange(t.z, 100, 199));
         // a made level has no written order to go back to
         level.NextDeal();

@@ -43,7 +43,7 @@ public sealed class EditorPanelTests : IDisposable
         using var f = Open("120");
         var e = Editor;
         string text = File.ReadAllText(Path.Combine(TestPaths.Data, "levels", "120.json"));
-        Assert.Equal(Tessel3Util.ParseLevel(text, 120).tiles.Count, e.Level.TileCount);
+        Assert.Equal(LevelReader.Read(text, 120).Level!.tiles.Count, e.Level.TileCount);
         Assert.Equal((120, null, true), (e.Level.Number, e.SavedName, e.Dirty));
         Assert.Equal("Level 120 · 10 pictures", Label(f, "_Number"));
         Assert.Equal("New level *", Label(f, "_EditorName"));
@@ -116,8 +116,8 @@ public sealed class EditorPanelTests : IDisposable
         string bottomUp = EditorLevelText.ToText(e.Level);
         Assert.NotEqual(topDown, bottomUp);
         // the same board, dealt in the other order
-        Assert.Equal(Tessel3Util.ParseLevel(topDown, 1).tiles.Select(t => (t.x, t.y, t.z)).Order(),
-            Tessel3Util.ParseLevel(bottomUp, 1).tiles.Select(t => (t.x, t.y, t.z)).Order());
+        Assert.Equal(LevelReader.Read(topDown, 1).Level!.tiles.Select(t => (t.x, t.y, t.z)).Order(),
+            LevelReader.Read(bottomUp, 1).Level!.tiles.Select(t => (t.x, t.y, t.z)).Order());
         f.Key(Key.T);
         Assert.Equal(topDown, EditorLevelText.ToText(e.Level));
     }

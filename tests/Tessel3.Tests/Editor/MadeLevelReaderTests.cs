@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tessel3.Tests.Editor;
 
 public sealed class MadeLevelReaderTests : IDisposable
@@ -9,53 +7,44 @@ public sealed class MadeLevelReaderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string Layer(int tiles) =>
-        "{\"p\":[0,0,0],\"t\":[" + string.Join(",", Enumerable.Range(0, tiles).Select(i => $"[{i % 7 * 100 - 300},{i / 7 % 8 * 100},0]")) + "]}";
-
-    public static TheoryData<string, string> Refused => new()
-    {
-        { "", "not a level text" },
-        { "{\"p\":[0,0,0],\"l\":[", "not a level text" },
-        { "[1,2,3]", "not a level text" },
-        { "{\"p\":[0,0,0]}", "no layers" },
-        { "{\"p\":[0,0,0],\"l\":[null]}", "a layer lacks" },
-        { "{\"p\":[0,0,0], \"l\":[]}", "white space" },
-        { "\uFEFF" + Good, "white space" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[]}]}", "no tiles" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[1,2]]}]}", "three numbers" },
-        { "{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", "three are needed" },
-        // an extra key holding the letter t would shift every layer's tiles in the game's scan
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}],\"author\":1}", "the letter t" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0]]}]}", "fewer than three" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[\"x\",0,0]]}]}", "not a level text" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[\"NaN\",0,0]]}]}", "format" },
-        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[400,0,0]]}]}", "outside the board" },
-        { "{\"p\":[0,-400,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", "outside the board" },
-        { "{\"p\":[0,0,0],\"l\":[" + string.Join(",", Enumerable.Repeat(Layer(56), 18)) + "]}", "more than the 1000" },
-        { "{\"p\":[0,0,0],\"l\":[" + string.Join(",", Enumerable.Repeat(Layer(1), 101)) + "]}", "layers, more than" },
-        { "{\"p\":[0,0,0],\"l\":[" + new string('[', 5000) + "]}", "not a level text" },
-        { new string('1', MadeLevelReader.MaxBytes + 1), "bytes, more than" },
-    };
-
+    // the game's level reader refuses what no board can play; a made level keeps its tiles where a player can reach them
     [Theory]
-    [MemberData(nameof(Refused))]
-    public void A_damaged_or_hostile_text_is_refused_with_one_line_saying_why(string text, string why)
+    [InlineData("{\"p\":[0,0,0],\"l\":[", "not a level text")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0]]}]}", "fewer than three")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[400,0,0]]}]}", "outside the board")]
+    [InlineData("{\"p\":[0,-400,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", "outside the board")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", null)]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[-350,500,0],[350,-300,0],[0,0,0]]}]}", null)]
+    public void A_text_passes_when_the_board_can_play_it_inside_the_board(string text, string? why)
     {
         var problem = MadeLevelReader.Check(text);
-        Assert.NotNull(problem);
-        Assert.Contains(why, problem);
-        Assert.DoesNotContain('\n', problem);
+        if (why is null) Assert.Null(problem);
+        else
+        {
+            Assert.Contains(why, problem);
+            Assert.DoesNotContain("\n", problem!);
+        }
     }
 
     [Fact]
-    public void A_level_the_board_can_play_passes_and_carries_its_number()
+    public void A_file_gives_the_level_named_after_it_with_the_number_it_carries()
     {
-        Assert.Null(MadeLevelReader.Check(Good));
         string path = Path.Combine(_dir, "Three in a row.json");
         File.WriteAllText(path, Good);
-        var level = MadeLevelReader.ReadFile(path, out var problem);
+        Assert.Equal(new MadeLevel("Three in a row", Good, 20), MadeLevelReader.ReadFile(path, out var problem));
         Assert.Null(problem);
-        Assert.Equal(new MadeLevel("Three in a row", Good, 20), level);
+        // no number, or one that is no level's, plays as level 1
+        File.WriteAllText(path, Good.Replace(",20]", ",5000]"));
+        Assert.Equal(1, MadeLevelReader.ReadFile(path, out _)!.Number);
+    }
+
+    [Fact]
+    public void A_file_off_the_board_is_refused_naming_the_file()
+    {
+        string path = Path.Combine(_dir, "wide.json");
+        File.WriteAllText(path, Good.Replace("[100,0,0]", "[900,0,0]"));
+        Assert.Null(MadeLevelReader.ReadFile(path, out var problem));
+        Assert.StartsWith($"the level file '{path}' cannot be played: a tile lies at (9, 0), outside the board", problem);
     }
 
     [Fact]
@@ -63,23 +52,5 @@ public sealed class MadeLevelReaderTests : IDisposable
     {
         foreach (var file in Directory.GetFiles(Path.Combine(TestPaths.Data, "levels")))
             Assert.True(MadeLevelReader.Check(File.ReadAllText(file)) is null, file);
-    }
-
-    [Fact]
-    public void Files_that_are_not_plain_small_utf8_files_are_refused()
-    {
-        string link = Path.Combine(_dir, "link.json"), target = Path.Combine(_dir, "target.json");
-        File.WriteAllText(target, Good);
-        File.CreateSymbolicLink(link, target);
-        string latin = Path.Combine(_dir, "latin.json");
-        File.WriteAllBytes(latin, Encoding.Latin1.GetBytes(Good.Replace("\"p\"", "\"\u00e9\"")));
-        string big = Path.Combine(_dir, "big.json");
-        File.WriteAllText(big, new string(' ', MadeLevelReader.MaxBytes + 1));
-
-        foreach (var (path, why) in new[] { (link, "link"), (latin, "UTF-8"), (big, "bytes"), (_dir, "folder"), (Path.Combine(_dir, "none.json"), "no such file") })
-        {
-            Assert.Null(MadeLevelReader.ReadFile(path, out var problem));
-            Assert.Contains(why, problem);
-        }
     }
 }

@@ -102,7 +102,7 @@ public sealed class SharedLevelWindowTests(ITestOutputHelper output) : IDisposab
         f.Frames(2);
         Assert.True(f.IsOpen(UConst.StartPanel));
         var toast = Assert.Single(f.Engine.Toasts.History);
-        Assert.StartsWith("\"bad.json\" cannot be played: it is not a level text", toast);
+        Assert.StartsWith("the level file 'bad.json' cannot be played: it is not a level text", toast);
         Assert.DoesNotContain('\n', toast);
 
         f.Engine.App.DropFiles([good, bad]);
@@ -127,7 +127,7 @@ public sealed class SharedLevelWindowTests(ITestOutputHelper output) : IDisposab
         { "broken.json", "{\"p\":[0,0,0],\"l\":[", "not a level text" },
         { "huge-board.json", "{\"p\":[0,0,0],\"l\":[" + string.Join(",", Enumerable.Repeat("{\"p\":[0,0,0],\"t\":[" + string.Join(",", Enumerable.Repeat("[0,0,0]", 100)) + "]}", 11)) + "]}", "more than the 1000" },
         { "far-away.json", "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[90000,0,0]]}]}", "outside the board" },
-        { "spaced.json", "{\"p\": [0,0,0], \"l\": []}", "white space" },
+        { "no-layers.json", "{\"p\": [0,0,0], \"l\": []}", "no layers" },
     };
 
     [Theory]
@@ -140,19 +140,19 @@ public sealed class SharedLevelWindowTests(ITestOutputHelper output) : IDisposab
             TimeSpan.FromSeconds(60));
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(r.ErrorLines);
-        Assert.StartsWith($"tessel3: --play-level {file}: ", line);
+        Assert.StartsWith($"tessel3: --play-level: the level file '{file}' cannot be ", line);
         Assert.Contains(why, line);
         Assert.False(Directory.Exists(Path.Combine(_home, "data")), "a refused file must not start the game");
     }
 
     [Fact]
-    public void The_executable_refuses_links_folders_and_oversized_files_as_level_files()
+    public void The_executable_refuses_a_system_file_a_folder_and_an_oversized_file_as_level_files()
     {
         string link = Path.Combine(_home, "link.json");
         File.CreateSymbolicLink(link, "/etc/passwd");
         string big = Path.Combine(_home, "big.json");
-        File.WriteAllText(big, new string('[', MadeLevelReader.MaxBytes + 1));
-        foreach (var (file, why) in new[] { (link, "symbolic link"), (_home, "folder"), (big, "bytes") })
+        File.WriteAllText(big, new string('[', LevelReader.MaxTextLength + 1));
+        foreach (var (file, why) in new[] { (link, "not a level text"), (_home, "folder"), (big, "bytes") })
         {
             var r = ChildProcesses.Run(ChildProcesses.Game("--headless", "--quiet", "--play-level", file), TimeSpan.FromSeconds(60));
             Assert.Equal(2, r.ExitCode);

@@ -50,4 +50,30 @@ public class SimulatedNetworkTests
         Assert.False(late.IsReady);
         Assert.True(host.PumpUntil(() => late.IsReady, 10));
     }
+
+    [Fact]
+    public void A_reward_that_is_due_is_reported_before_the_close_however_soon_the_video_closes()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0", ["adSeconds"] = "0.05", ["adLingerSeconds"] = "0" },
+        });
+        var network = SimulatedAds.For(host.Engine).Network("Video");
+        // frames without a pause between them, so the close is a frame after the countdown's end
+        for (int round = 0; round < 20; round++)
+        {
+            var reports = new List<string>();
+            var ad = network.Create(AdKind.RewardVideo, "v" + round, new SimulatedAdListener
+            {
+                Rewarded = () => reports.Add("rewarded"),
+                Closed = () => reports.Add("closed"),
+            });
+            ad.Load();
+            Assert.True(host.PumpUntil(() => ad.IsReady, 10));
+            ad.Show();
+            var clock = Stopwatch.StartNew();
+            while (reports.Count < 2 && clock.Elapsed.TotalSeconds < 10) host.StepFrame();
+            Assert.Equal(new[] { "rewarded", "closed" }, reports);
+        }
+    }
 }
