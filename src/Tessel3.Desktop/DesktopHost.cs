@@ -133,7 +133,7 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>Errors and warnings, and the lines automation waits for (where the window is, screenshots written).</summary>
     private static bool ConsoleLine(LogLevel level, string line) =>
-        level == LogLevel.Error || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
+        level != LogLevel.Normal || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
         || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("window at ", StringComparison.Ordinal)
         || line.StartsWith("The script", StringComparison.Ordinal);
 

@@ -179,7 +179,10 @@ internal sealed class UiRenderer
         var r = rect.WorldRect;
         var anchor = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, r.MaxY));
         float px = Math.Max(12f, engine.Screen.Height * 0.02f);
-        DrawPill(engine, button.Tooltip!, new Vector2(anchor.X, anchor.Y - px * 1.2f), px, 1f);
+        // above the button, or under it where the window's top edge would cut it
+        float y = anchor.Y - px * 1.2f;
+        if (y - px < 0) y = canvas.CanvasToScreen(new Vector2(0, r.MinY)).Y + px * 1.2f;
+        DrawPill(engine, button.Tooltip!, new Vector2(anchor.X, y), px, 1f);
     }
 
     private void DrawToasts(Engine engine)
@@ -187,14 +190,15 @@ internal sealed class UiRenderer
         var toasts = engine.Toasts.Active;
         if (toasts.Count == 0) return;
         float px = Math.Max(14f, engine.Screen.Height * 0.024f);
-        float y = engine.Screen.Height * 0.84f;
+        float y = engine.Screen.Height * ToastService.PlaceFromTop;
+        // the newest first, the older ones below it
         for (int i = toasts.Count - 1; i >= 0; i--)
         {
             var t = toasts[i];
             // Fade in and out over a fifth of a second.
             float alpha = Math.Clamp(Math.Min(t.Age, t.Duration - t.Age) / 0.2f, 0f, 1f);
             DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, y), px, alpha);
-            y -= px * 2.4f;
+            y += px * 2.4f;
         }
     }
 

@@ -85,7 +85,7 @@ public class AppServices
                 // explorer.exe reports 1 even when it opened the page
                 if (!OperatingSystem.IsWindows() && process.ExitCode != 0)
                 {
-                    Log.Error("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
+                    Log.Warning("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
                     _failedUrls.Enqueue(url);
                 }
                 process.Dispose();
@@ -94,7 +94,7 @@ public class AppServices
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Error("Could not open the browser: " + ex.Message);
+            Log.Warning("Could not open the browser: " + ex.Message);
             return false;
         }
     }

@@ -95,6 +95,12 @@ public sealed class KeyboardFocus : Component
         // Alt+Enter belongs to the window (full screen)
         bool press = !alt && (input.ConsumeKey(Key.Enter) | input.ConsumeKey(Key.Space));
         if (direction is null && !tab && !press) return;
+        // a page being read takes Up and Down for itself
+        if (direction is FocusDirection.Up or FocusDirection.Down && ReadingPage.Shown(Engine) is { Scroll: { } scroll })
+        {
+            scroll(direction == FocusDirection.Up ? -1 : 1);
+            return;
+        }
         if (!_shown)
         {
             // after the pointer, the first key shows where the focus is

@@ -119,6 +119,10 @@ public sealed class KeyboardFocusTests
         Press(f, Key.Escape, frames: 3);
         Press(f, Key.Down);
         Press(f, Key.Space, frames: 3);
+        // the question starts on its safe answer; the other is one step right
+        Assert.Equal("CancelButton", focus.FocusedButton?.Name);
+        Press(f, Key.Right);
+        Press(f, Key.Space, frames: 3);
         // restarted: a new deal, and the focus on its first free tile
         Assert.False(f.IsOpen(UConst.PausePanel));
         f.WaitForBoard();
