@@ -34,8 +34,6 @@ public sealed class DifficultyMeter : IDisposable
         _seeds = Enumerable.Range(0, deals).Select(_ => random.Next(int.MaxValue)).ToArray();
     }
 
-    public bool HasPlayers => _players.Count > 0;
-
     /// <summary>What is measured now, or was last; null before the first measurement starts.</summary>
     public DifficultyEstimate? Estimate => _run?.Snapshot();
 
@@ -67,7 +65,7 @@ public sealed class DifficultyMeter : IDisposable
     /// <summary>Once a frame, on the game thread: starts the waiting measurement when its time has come.</summary>
     public void Update(double now)
     {
-        if (_pending is not { } request || now < _startAt || !HasPlayers) return;
+        if (_pending is not { } request || now < _startAt || _players.Count == 0) return;
         _pending = null;
         _run = new Run(_players, _seeds, request, _threads);
     }

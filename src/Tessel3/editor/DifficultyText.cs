@@ -8,7 +8,6 @@ public static class DifficultyText
     public static string Of(DifficultyMeter meter, bool measurable)
     {
         if (!measurable) return GameText.Of("editor.difficulty_later", "How hard it plays is measured once the board has 3 tiles.");
-        if (!meter.HasPlayers) return GameText.Of("editor.no_models", "How hard it plays for people needs the player models, which this build does not have.");
         if (meter.Problem is { } problem) return GameText.Format("editor.difficulty_failed", "It could not be measured: {0}", problem);
         if (meter.Waiting || meter.Estimate is not { Done: > 0 } e) return GameText.Of("editor.measuring", "Measuring how hard it plays…");
 

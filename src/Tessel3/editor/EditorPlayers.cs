@@ -6,5 +6,5 @@ namespace Tessel3;
 /// </summary>
 public static class EditorPlayers
 {
-    public static IReadOnlyList<IDealPlayer> All { get; } = Array.Empty<IDealPlayer>();
+    public static IReadOnlyList<IDealPlayer> All { get; } = PlayerModel.All.Select(m => (IDealPlayer)new FairDealPlayer(m)).ToArray();
 }

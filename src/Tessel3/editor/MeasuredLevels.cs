@@ -19,7 +19,6 @@ public static class MeasuredLevels
     public static string Summary(string text, bool measuring)
     {
         if (Of(text) is not { } e) return measuring ? GameText.Of("editor.measuring", "Measuring how hard it plays…")
-            : EditorPlayers.All.Count == 0 ? GameText.Of("mylevels.no_models", "How hard it plays: not measured in this build")
             : GameText.Of("mylevels.waiting", "How hard it plays: waiting to be measured");
         var typical = e.Models.FirstOrDefault(m => m.Name == DifficultyEstimate.Typical);
         string chapter = e.PlaysLike is { } c ? GameText.Format("editor.plays_like", "plays like chapter {0}", c) : GameText.Of("editor.harder", "harder than every chapter");

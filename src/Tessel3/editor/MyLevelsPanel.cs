@@ -182,7 +182,6 @@ public class MyLevelsPanel : BaseUIPanel
     /// <summary>One level at a time, the ones on the page first: a finished measurement is kept, the next one starts.</summary>
     private void MeasureNext()
     {
-        if (!Meter.HasPlayers) return;
         double now = Engine.Time.UnscaledTime;
         Meter.Update(now);
         if (_measuring is not null)
