@@ -36,6 +36,7 @@ public class EditorPanel : BaseUIPanel
     private string _savedText = "";
     private string _measuredText = "";
     private double _difficultyShownAt = double.MinValue;
+    private bool _measurementKept;
     private bool _opened;
 
     public EditorLevel Level { get; private set; } = new();
@@ -409,6 +410,7 @@ public class EditorPanel : BaseUIPanel
         if (text != _measuredText)
         {
             _measuredText = text;
+            _measurementKept = false;
             if (Level.TileCount >= 3) Meter.Changed(text, Level.Number, pictures, BoardShape.HiddenShare(Level), Engine.Time.UnscaledTime);
             else Meter.Stop();
         }
@@ -418,7 +420,11 @@ public class EditorPanel : BaseUIPanel
     private void ShowDifficulty(double now)
     {
         _difficultyShownAt = now;
-        if (!Meter.Measuring && Meter.Problem is null && Meter.Estimate is { Finished: true } done) MeasuredLevels.Keep(_measuredText, done);
+        if (!_measurementKept && !Meter.Measuring && Meter.Problem is null && Meter.Estimate is { Finished: true } done)
+        {
+            MeasuredLevels.Keep(_measuredText, done);
+            _measurementKept = true;
+        }
         if (_Difficulty is not null) _Difficulty.Value = DifficultyText.Of(Meter, Level.TileCount >= 3);
     }
 

@@ -30,6 +30,8 @@ public class MyLevelsPanel : BaseUIPanel
     private MyLevels? _store;
     private DifficultyMeter? _meter;
     private string? _measuring;
+    // nothing on the list is left to measure: no need to look again until the list changes
+    private bool _allMeasured;
     // texts the models could not play: measured once, not again
     private readonly HashSet<string> _unmeasurable = new(StringComparer.Ordinal);
 
@@ -72,6 +74,7 @@ public class MyLevelsPanel : BaseUIPanel
     private void Reload()
     {
         _entries = Store.List();
+        _allMeasured = false;
         ShowPage(_page);
     }
 
@@ -182,6 +185,7 @@ public class MyLevelsPanel : BaseUIPanel
     /// <summary>One level at a time, the ones on the page first: a finished measurement is kept, the next one starts.</summary>
     private void MeasureNext()
     {
+        if (_allMeasured) return;
         double now = Engine.Time.UnscaledTime;
         Meter.Update(now);
         if (_measuring is not null)
@@ -194,7 +198,11 @@ public class MyLevelsPanel : BaseUIPanel
         }
         var next = Enumerable.Range(0, _entries.Count).Select(i => (_page * RowsPerPage + i) % _entries.Count).Select(i => _entries[i].Level)
             .FirstOrDefault(l => l is not null && MeasuredLevels.Of(l.Text) is null && !_unmeasurable.Contains(l.Text));
-        if (next is null) return;
+        if (next is null)
+        {
+            _allMeasured = true;
+            return;
+        }
         _measuring = next.Text;
         var shape = EditorLevelText.FromText(next.Text, next.Number);
         Meter.Changed(next.Text, next.Number, BoardManager.instance.SpriteIsUse(next.Number), BoardShape.HiddenShare(shape), now - DifficultyMeter.QuietSeconds);
