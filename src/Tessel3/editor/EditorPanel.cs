@@ -299,7 +299,7 @@ public class EditorPanel : BaseUIPanel
     private bool Playable()
     {
         if (Level.TileCount >= 3) return true;
-        Say("editor.not_playable", "{0}", LevelProblems.Of(Level)[0].Text);
+        Engine.Toasts.Show(LevelProblems.Of(Level)[0].Text, 2.5f);
         return false;
     }
 
@@ -388,7 +388,7 @@ public class EditorPanel : BaseUIPanel
     {
         EditedLayer = Math.Clamp(EditedLayer, 0, Level.Layers.Count - 1);
         _grid.Show(Level, EditedLayer);
-        int pictures = BoardManager.Exists ? BoardManager.instance.SpriteIsUse(Level.Number) : 8;
+        int pictures = BoardManager.instance.SpriteIsUse(Level.Number);
         if (nameEntry is not { Active: true } && _EditorName is not null) _EditorName.Value = DisplayName + (Dirty ? " *" : "");
         Set(_Number, GameText.Format("editor.number", "Level {0} · {1} pictures", Level.Number, pictures));
         var layer = Level.Layers[EditedLayer];
