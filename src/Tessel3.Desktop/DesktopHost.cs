@@ -334,6 +334,8 @@ public sealed class DesktopHost : IScriptTarget
         _recorder?.BeforeFrame(dt);
         Engine.BeginFrame(dt);
         WindowKeys();
+        // files dropped on the window go to the game, which reads them as it sees fit
+        if (Raylib.IsFileDropped()) Engine.App.DropFiles(Raylib.GetDroppedFiles());
         Raylib.BeginDrawing();
         drawing.World.Draw(Engine);
         drawing.Ui.Draw(Engine, _poller.Position);
