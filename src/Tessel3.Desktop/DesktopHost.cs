@@ -357,6 +357,8 @@ public sealed class DesktopHost : IScriptTarget
         Engine.BeginFrame(dt);
         StartTimeline.Mark("frame stepped");
         WindowKeys();
+        // files dropped on the window go to the game, which reads them as it sees fit
+        if (Raylib.IsFileDropped()) Engine.App.DropFiles(Raylib.GetDroppedFiles());
         Raylib.BeginDrawing();
         drawing.World.Draw(Engine);
         drawing.Ui.Draw(Engine, _poller.Position);
