@@ -35,7 +35,6 @@ public sealed class FrameTimer : IDisposable
 
     public IReadOnlyList<double> Times => _times;
     public IReadOnlyList<double> BaselineTimes => _baseline;
-    public IReadOnlyList<double> CarefulTimes => _careful;
     /// <summary>True when the game never settled: nothing was timed.</summary>
     public bool GaveUp { get; private set; }
     /// <summary>The frames before the game settled, the one that reported it included; 0 until then.</summary>
@@ -71,8 +70,7 @@ public sealed class FrameTimer : IDisposable
     {
         if (_plain is null)
         {
-            // both loaded before either is timed: the allocator's state (glibc raises its threshold for fresh
-            // mapped blocks after the first large block is freed) then weighs on both alike, and on the game
+            // both loaded before either is timed, so that neither's loading falls among the other's frames
             _plain = new BaselineScene(Quads);
             _carefulScene = new BaselineScene(Quads, careful: true, _texts);
         }
