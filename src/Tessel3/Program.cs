@@ -12,6 +12,9 @@ public static class Program
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
         new("--quiet", TakesValue: false, "switch the debug log off", ShapesGame: false),
         new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it", WritesData: true),
+        new("--" + EditorStart.EditSetting, TakesValue: true, "[L]: open the level editor on a new level, or on a copy of level L", ValueOptional: true),
+        // the file's path stays out of a recording: a replay must not read files of the recording's choosing
+        new("--" + EditorStart.PlaySetting, TakesValue: true, "FILE: play a level file (a made level, shared by anyone)", ShapesGame: false),
     };
 
     /// <summary>
@@ -24,6 +27,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         ParentConsole.Attach();
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);
@@ -42,6 +46,11 @@ public static class Program
         if (settings.TryGetValue(DirectLevel.Setting, out var level) && DirectLevel.Check(level, GameResources(), out _) is { } error)
         {
             Console.Error.WriteLine("tessel3: " + error);
+            return 2;
+        }
+        if (EditorStart.Check(settings, GameResources()) is { } editorError)
+        {
+            Console.Error.WriteLine("tessel3: " + editorError);
             return 2;
         }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));

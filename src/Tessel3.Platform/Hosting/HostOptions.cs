@@ -24,7 +24,9 @@ public sealed class HostOptions
     /// Whether the option writes into the data folder (a fresh record): unless the command line names a folder,
     /// the run then keeps its files in a temporary one, so the player's own are never replaced.
     /// </param>
-    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true, bool WritesData = false);
+    /// <param name="ValueOptional">With a value, the option may stand alone too (its setting is then empty).</param>
+    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true, bool WritesData = false,
+        bool ValueOptional = false);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
     public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false, bool VersionRequested = false)
@@ -108,7 +110,8 @@ public sealed class HostOptions
     /// is checked and stored (the message when it is wrong, else null). Parsing and --help both read the table.
     /// </summary>
     /// <param name="Carried">Whether it shapes the game alone, so a recording or script may carry it.</param>
-    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store, bool Carried = false)
+    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store, bool Carried = false,
+        bool ValueOptional = false)
     {
         public string Synopsis => Placeholder is null ? Name : Name + " " + Placeholder;
     }
@@ -179,6 +182,7 @@ public sealed class HostOptions
         if (option.Placeholder is null) return inline is null ? option.Store(o, "") : $"{option.Name} takes no value";
         string value;
         if (inline is not null) value = inline;
+        else if (option.ValueOptional && (i + 1 >= args.Length || args[i + 1].StartsWith('-'))) return option.Store(o, "");
         else if (i + 1 < args.Length) value = args[++i];
         else return $"{option.Name} needs a value";
         // a forgotten value would otherwise swallow the next option
@@ -229,15 +233,17 @@ public sealed class HostOptions
     {
         var name = Normalize(extra.Name);
         var key = name[2..];
-        return new(name, extra.TakesValue ? "VALUE" : null, extra.Help, (o, v) =>
+        return new(name, extra.TakesValue ? extra.ValueOptional ? "[VALUE]" : "VALUE" : null, extra.Help, (o, v) =>
         {
+            // an optional value left out leaves no empty word behind
+            bool valued = extra.TakesValue && !(extra.ValueOptional && v.Length == 0);
             o.Extra.Add(name);
-            if (extra.TakesValue) o.Extra.Add(v);
-            if (extra.ShapesGame) o._shaping.Add((name, extra.TakesValue ? v : null));
+            if (valued) o.Extra.Add(v);
+            if (extra.ShapesGame) o._shaping.Add((name, valued ? v : null));
             if (extra.WritesData) o.WritesData = true;
             o._extraSettings[key] = extra.TakesValue ? v : "true";
             return null;
-        });
+        }, ValueOptional: extra.ValueOptional);
     }
 
     private static string Normalize(string name) => name.StartsWith("--", StringComparison.Ordinal) ? name : "--" + name;

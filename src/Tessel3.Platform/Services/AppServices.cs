@@ -99,6 +99,17 @@ public class AppServices
         }
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _droppedFiles = new();
+
+    /// <summary>The host reports files dropped on the window; the game takes them in its frame.</summary>
+    public void DropFiles(IEnumerable<string> paths)
+    {
+        foreach (var p in paths) _droppedFiles.Enqueue(p);
+    }
+
+    /// <summary>The next file dropped on the window, in the order they were dropped.</summary>
+    public bool TryTakeDroppedFile(out string path) => _droppedFiles.TryDequeue(out path!);
+
     public void Quit() => QuitRequested = true;
 
     public static SystemLanguage DetectLanguage()

@@ -60,7 +60,7 @@ public partial class BoardManager
         if (count != 0) return false;
         ReportEnd(won: true);
         CloseScreensOverPlay();
-        CanvasManager.PushPanel(UConst.WinPanel, new object[] { CurrentLevel });
+        CanvasManager.PushPanel(outsideLevel?.WinPanel ?? UConst.WinPanel, new object[] { CurrentLevel });
         AlreadyWon = true;
         GameEventSystem.current.TimeControl(1);
         Invoke(nameof(ShowInterAd), 0.5f);
@@ -98,7 +98,7 @@ public partial class BoardManager
         } while (t < 0.5f);
         bar.Darken(v, v, v);
         CanvasManager.ShowPanel(UConst.EmptyPanel);
-        CanvasManager.PushPanel(UConst.LosePanel, new object[] { CurrentLevel });
+        CanvasManager.PushPanel(outsideLevel?.LosePanel ?? UConst.LosePanel, new object[] { CurrentLevel });
         Invoke(nameof(ShowInterAd), 0.5f);
     }
 

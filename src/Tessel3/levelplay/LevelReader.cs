@@ -67,7 +67,7 @@ public static class LevelReader
             return Refused($"the level file '{path}' cannot be read: it is not UTF-8 text");
         }
         var read = Read(text, level);
-        return read.Error is null ? read : Refused($"the level file '{path}' cannot be played: {read.Error}");
+        return read.Error is null ? read with { Text = text } : Refused($"the level file '{path}' cannot be played: {read.Error}");
     }
 
     private static LevelReadResult Refused(string why) => new(null, why.ReplaceLineEndings(" "));

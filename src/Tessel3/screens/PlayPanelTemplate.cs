@@ -44,7 +44,7 @@ public static class PlayPanelTemplate
     }
 
     /// <summary>A round tool with its count badge (count label first) and a caption naming its key.</summary>
-    private static (Button, SceneObject) Tool(SceneObject row, float x, string name, string icon, string badgeName, string key, string caption)
+    internal static (Button, SceneObject) Tool(SceneObject row, float x, string name, string icon, string badgeName, string key, string caption)
     {
         var slot = Skin.Anchor(Skin.Rect(row, name + "Slot", new Vector2(210, ToolRowSize.Y)), UiAnchor.Center, new Vector2(x, 0));
         var button = Skin.Anchor(Skin.IconButton(slot.SceneObject, name, icon, new Vector2(ToolButtonSize, ToolButtonSize)),

@@ -20,6 +20,7 @@ public class StartPanel : BaseUIPanel
     public Button? Coin;
     public Button? Shop;
     public Button? ageTip;
+    public Button? MyLevels;
     /// <summary>The level the play button opens, under its caption.</summary>
     public Text? PlayLevel;
 
@@ -69,6 +70,7 @@ public class StartPanel : BaseUIPanel
         Shop?.OnClick.AddListener(GoToShop);
         Setting?.OnClick.AddListener(GoToSetting);
         ageTip?.OnClick.AddListener(OpenAgeTip);
+        MyLevels?.OnClick.AddListener(GoToMyLevels);
         if (Main.Instance.channelType == EChannelType.GooglePlay) ageTip?.SceneObject.SetActive(false);
     }
 
@@ -105,6 +107,13 @@ public class StartPanel : BaseUIPanel
     {
         ShowUI();
         CanvasManager.PushPanel(UConst.MapPanel, null);
+    }
+
+    /// <summary>The player's own levels and the editor; the campaign's progress stays as it is.</summary>
+    public void GoToMyLevels()
+    {
+        ShowUI();
+        CanvasManager.PushPanel(UConst.MyLevelsPanel, new object[] { UConst.StartPanel });
     }
 
     public void GoToShop() => CanvasManager.PushPanel(UConst.StorePanel, new object[] { StoreParam });

@@ -85,7 +85,10 @@ public static class StartPanelTemplate
         panel.Shop = Skin.Anchor(Skin.CaptionButton(root, "Shop", "start.shop", "Shop", ButtonStyle.Orange, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 120));
 
-        var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!,
+        panel.MyLevels = Skin.Anchor(Skin.CaptionButton(root, "MyLevels", "start.my_levels", "My levels", ButtonStyle.Blue, new Vector2(300, 90)),
+            UiAnchor.Center, new Vector2(0, -345));
+
+        var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!, panel.MyLevels.Transform.Rect!,
             panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, agePill.Rect!, logo.Rect! };
         // (picture, edge, height from the middle, tilt): the margins beside the logo, the card and the buttons
         (string Icon, bool Left, float Y, float Tilt)[] tiles =

@@ -26,6 +26,7 @@ public sealed class KeyboardFocus : Component
     private CanvasScaler _scaler = null!;
     private Image _ring = null!;
     private BoardFocus? _board;
+    private IFocusField? _field;
     private Button? _button;
     private bool _onBoard;
     private bool _shown = true;
@@ -68,7 +69,11 @@ public sealed class KeyboardFocus : Component
         FollowGameCanvas();
     }
 
-    private BoardFocus? Board => _board is { IsDestroyed: false } ? _board : _board = BoardFocus.Instance;
+    /// <summary>A field that takes the board's place while its component is enabled (the editor's grid).</summary>
+    public void UseField(IFocusField? field) => _field = field;
+
+    private IFocusField? Board => _field is Component { IsDestroyed: false, IsActiveAndEnabled: true } ? _field
+        : _board is { IsDestroyed: false } ? _board : _board = BoardFocus.Instance;
 
     // ---- keys ---------------------------------------------------------------------------
 
@@ -240,7 +245,7 @@ public sealed class KeyboardFocus : Component
         for (int i = _covered.Count - 1; i >= 0; i--)
         {
             var was = _covered[i];
-            var back = was is BoardFocus ? tile : targets.FirstOrDefault(t => ReferenceEquals(t.Button, was));
+            var back = was is IFocusField ? tile : targets.FirstOrDefault(t => ReferenceEquals(t.Button, was));
             if (back is null)
             {
                 if (was is Button { IsDestroyed: true }) _covered.RemoveAt(i);

@@ -102,9 +102,9 @@ public class MotionTests
         f.StartUpAndAgree();
         f.Frames(1);
         var decorations = Decorations(f);
-        // the card, the three buttons, the coins, the settings, the age badge with its caption and the logo
+        // the card, the four buttons, the coins, the settings, the age badge with its caption and the logo
         var keepClear = decorations[0].Drift.keepClear;
-        Assert.Equal(9, keepClear.Count);
+        Assert.Equal(10, keepClear.Count);
         Assert.Contains(keepClear, r => r.Name == "Logo");
         // the longest drift period is 8 s: one whole cycle of every tile
         int shownFrames = 0;

@@ -127,3 +127,22 @@ public class HostOptionsTests
         Assert.False(HostOptions.Parse(new[] { "--tools" }, GameOptions).Options!.WritesData);
     }
 }
+
+public class OptionalValueTests
+{
+    private static readonly HostOptions.ExtraOption[] Edit = { new("--edit", TakesValue: true, ValueOptional: true), new("--tools", TakesValue: false) };
+
+    [Theory]
+    [InlineData(new[] { "--edit" }, "", null)]
+    [InlineData(new[] { "--edit", "--tools" }, "", null)]
+    [InlineData(new[] { "--edit", "12", "--tools" }, "12", "12")]
+    [InlineData(new[] { "--edit=7" }, "7", "7")]
+    public void An_optional_value_may_follow_or_be_left_out(string[] args, string setting, string? shaped)
+    {
+        var r = HostOptions.Parse(args, Edit);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(setting, r.Options!.ToSettings()["edit"]);
+        Assert.Equal(("--edit", shaped), r.Options.GameShaping()[0]);
+        Assert.Contains("--edit [VALUE]", HostOptions.Usage(Edit));
+    }
+}
