@@ -209,7 +209,7 @@ public sealed class KeyboardFocus : Component
         if (alive && IsOpen(tile)) return true;
         // the last tiles are on their way and the end card comes next: an Enter meant for a tile must not
         // press a button (a pause or a tool dialog the card would then lie over)
-        if (_onBoard && board is { Waiting: true }) return false;
+        if (_onBoard && board is BoardFocus { Waiting: true }) return false;
         var targets = Targets();
         if (alive && targets.Count == 0) return false;
         if (alive)
