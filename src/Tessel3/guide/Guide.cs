@@ -39,6 +39,9 @@ public sealed class Guide : Component
     private Vector2 _bubbleAt;
     // the last tile the pointer went to, so the keyboard's ring follows the pointer only when it moves on
     private SceneObject? _ledTo;
+    // which free tiles of a view the pointer would hide another tile on, worked out once per view
+    private GuideView? _hidingFor;
+    private List<bool> _hiding = new();
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -228,9 +231,6 @@ public sealed class Guide : Component
 
     // ---- where things are on the guide's canvas -------------------------------------------------
 
-    private GuideView? _hidingFor;
-    private List<bool> _hiding = new();
-
     /// <summary>For each free tile of the view: the pointer on it would lie over another tile of the board.</summary>
     private Func<int, bool> HidesATile(GuideView view)
     {
@@ -239,13 +239,11 @@ public sealed class Guide : Component
             _hidingFor = view;
             var others = LiveBoardTiles().Select(t => (Tile: t, Box: CanvasBox(t.GetComponent<SpriteRenderer>()!.Bounds))).ToList();
             _hiding = _free.Select(tile => TopOf(tile) is { } tip && GuideOverlay.ArrowBox(tip) is var arrow
-                && others.Any(o => !ReferenceEquals(o.Tile, tile) && Meet(arrow, o.Box))).ToList();
+                && others.Any(o => !ReferenceEquals(o.Tile, tile) && arrow.Overlaps(o.Box))).ToList();
         }
         var hiding = _hiding;
         return i => i < hiding.Count && hiding[i];
     }
-
-    private static bool Meet(Aabb a, Aabb b) => a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
 
     private IEnumerable<SceneObject> LiveBoardTiles()
     {

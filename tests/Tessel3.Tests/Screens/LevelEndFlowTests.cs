@@ -62,8 +62,8 @@ public class LevelEndFlowTests
             f.WaitForBoard();
             try
             {
-                for (int n = 0; n < 6; n++) TapNewPicture(f, 0.45);
-                TapNewPicture(f, 0.05);
+                for (int n = 0; n < 6; n++) f.TapWithoutTriple();
+                f.TapWithoutTriple(settle: 0.05);
             }
             catch (GameFlow.NoLossException)
             {
@@ -79,14 +79,5 @@ public class LevelEndFlowTests
             return;
         }
         throw new InvalidOperationException("no seed from 11 to 40 deals a level 2 that can be lost");
-    }
-
-    /// <summary>A free tile whose picture the tray holds fewer than two of, so no triple comes of it.</summary>
-    private static void TapNewPicture(GameFlow f, double settle)
-    {
-        var tray = f.TrayPictures();
-        var pick = f.FreeTiles().Where(t => tray.Count(p => p == StackInBoard.PictureOf(t)) < 2)
-            .OrderBy(t => tray.Count(p => p == StackInBoard.PictureOf(t))).FirstOrDefault() ?? throw new GameFlow.NoLossException();
-        f.Tap(pick, settle);
     }
 }
