@@ -61,7 +61,14 @@ public sealed class KeyboardFocusTests
         }
         Assert.Equal(9, f.Board.playerTaps);
         Assert.Contains("level 1: won taps=9 left=0", f.Lines);
-        f.Host.StepFrames(10);
+        // the card's buttons wait a moment before they take the focus
+        var delay = f.Engine.FindObjectOfType<PressDelay>()!;
+        Assert.True(f.Host.StepUntil(() => f.IsOpen(UConst.WinPanel), 2f));
+        f.Host.StepFrames(2);
+        Assert.True(delay.Waiting);
+        Assert.Null(focus.FocusedButton);
+        Assert.True(f.Host.StepUntil(() => !delay.Waiting, 1f));
+        f.Host.StepFrames(2);
         Assert.Equal("_Next", focus.FocusedButton?.Name);
     }
 
