@@ -172,6 +172,17 @@ public sealed class KeyboardFocus : Component
         Take(sorted[next]);
     }
 
+    /// <summary>
+    /// Moves the focus from one button to another where it is on the first, or the first waits under a cover
+    /// for it to come back (a screen's better choice has just opened, as a buy the player can now pay for).
+    /// </summary>
+    public void Retarget(Button from, Button to)
+    {
+        if (!_onBoard && ReferenceEquals(_button, from)) _button = to;
+        int at = _covered.FindIndex(c => ReferenceEquals(c, from));
+        if (at >= 0) _covered[at] = to;
+    }
+
     // ---- where the focus is --------------------------------------------------------------
 
     /// <summary>

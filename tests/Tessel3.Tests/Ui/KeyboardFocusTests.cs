@@ -174,4 +174,33 @@ public sealed class KeyboardFocusTests
         Assert.Equal(taps, f.Board.playerTaps);
         Assert.Same(now, focus.FocusedTile);
     }
+
+    [Fact]
+    public void Free_coins_that_pay_for_the_tool_move_the_focus_to_buy()
+    {
+        using var f = new GameFlow(5, level: 2, options: new Dictionary<string, string> { ["adSeconds"] = "0.5", ["adLingerSeconds"] = "0.2" });
+        f.Frames(3);
+        f.WaitForBoard();
+        var focus = Focus(f);
+        f.Player.mPlayerData.undo = 0;
+        Assert.Equal(0, f.Player.GetCoin());
+        f.Click("_Undo");
+        f.Frames(3);
+        Assert.True(f.IsOpen(UConst.BuyToolPanel));
+        // after the pointer the first key shows the ring; Buy cannot be paid for yet, so it starts on the free coins
+        Press(f, Key.Enter);
+        Assert.True(f.IsOpen(UConst.BuyToolPanel));
+        Assert.Equal("_Video", focus.FocusedButton?.Name);
+        Assert.True(f.Host.PumpUntil(() => AU4399SDK.Instance.IsRewardVideoReady && GdtSDK.Instance.IsRewardVideoReady, 10), "no video was ready");
+        Press(f, Key.Enter);
+        Assert.True(f.Host.PumpUntil(() => f.Player.GetCoin() == StoreCoinPanel.VideoReward && f.Engine.Find("SimulatedAd") is null, 20),
+            "the video paid nothing");
+        f.Frames(3);
+        Assert.Equal("_Buy", focus.FocusedButton?.Name);
+        Assert.True(focus.RingShown);
+        Press(f, Key.Enter, frames: 3);
+        Assert.Equal((0, 1), (f.Player.GetCoin(), f.Player.GetUndo()));
+        f.Host.PumpUntil(() => !f.IsOpen(UConst.BuyToolPanel), 3);
+        Assert.False(f.IsOpen(UConst.BuyToolPanel));
+    }
 }
