@@ -203,4 +203,41 @@ public sealed class KeyboardFocusTests
         f.Host.PumpUntil(() => !f.IsOpen(UConst.BuyToolPanel), 3);
         Assert.False(f.IsOpen(UConst.BuyToolPanel));
     }
+
+    // "Purchase successful!" lies on the screen for a second; the ring, on its canvas above everything, must
+    // not be drawn over it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_message_over_the_focused_target_hides_the_ring_until_it_goes(bool over)
+    {
+        using var f = new GameFlow(5, level: 2);
+        f.Frames(3);
+        f.WaitForBoard();
+        var focus = Focus(f);
+        var tile = focus.FocusedTile;
+        Assert.NotNull(tile);
+        Assert.True(focus.RingShown);
+        var ringCanvas = focus.Ring.SceneObject.GetComponentInParent<Canvas>()!;
+        var ringAt = ringCanvas.CanvasToScreen(focus.Ring.Rect!.AnchoredPosition);
+
+        CanvasManager.PushPanel(UConst.MessagePanel, new object[] { "Purchase successful!", 1.0f });
+        var bubble = f.Engine.Find(UConst.MessagePanel)!.FindChild("Bubble")!.Transform.Rect!;
+        UiTree.RefreshLayout(f.Engine);
+        var canvas = bubble.SceneObject.GetComponentInParent<Canvas>()!;
+        var r = bubble.WorldRect;
+        var toRing = canvas.ScreenToCanvas(ringAt) - new System.Numerics.Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2);
+        // on the ring's target, or well clear of it
+        bubble.AnchoredPosition += over ? toRing : toRing + new System.Numerics.Vector2(0, toRing.Y > 0 ? -420 : 420);
+        int frames = 0;
+        for (f.Host.StepFrame(); f.IsOpen(UConst.MessagePanel); f.Host.StepFrame(), frames++)
+        {
+            Assert.True(frames < 90, "the message never went");
+            Assert.Equal(!over, focus.RingShown);
+            Assert.Same(tile, focus.FocusedTile);
+        }
+        Assert.True(frames > 5, $"the message was up for {frames} frames");
+        Assert.True(focus.RingShown);
+        Assert.Same(tile, focus.FocusedTile);
+    }
 }
