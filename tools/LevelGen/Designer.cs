@@ -12,7 +12,7 @@ namespace LevelGen;
 /// few deals at a spread of orders, by the typical and the casual player; the rates are smoothed along the orders
 /// (later orders deal harder), and the orders where a board crosses the level's goal are measured closely, by
 /// all three players, with and without tools. The pick is the candidate nearest the goal whose casual and skilled
-/// rates keep to their rails and that tools nearly always win. Half the fresh boards leave fewer tiles exactly
+/// rates keep to their rails and that tools nearly always win. A third of the fresh boards leave fewer tiles exactly
 /// under others (<see cref="LevelGenerator.Candidate"/>'s open boards), which lets the players read more of what
 /// lies below. A level still off its goal tries the orders next to its best and fresh boards. Every pick then
 /// plays a large fresh set of deals, and a level whose pick reads off its aim there is designed again. Deals
@@ -24,15 +24,15 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     public const ulong Salt = 0xDE51_6E5;
 
     /// <summary>Fresh boards per level and round.</summary>
-    public int Candidates { get; init; } = 16;
+    public int Candidates { get; init; } = 12;
     /// <summary>Orders each fresh board is played at, from its easiest to its hardest.</summary>
     public int Orders { get; init; } = 6;
-    public int QuickDeals { get; init; } = 12;
-    public int Shortlist { get; init; } = 4;
-    public int ConfirmDeals { get; init; } = 40;
+    public int QuickDeals { get; init; } = 10;
+    public int Shortlist { get; init; } = 3;
+    public int ConfirmDeals { get; init; } = 36;
     public int ToolDeals { get; init; } = 32;
     public int ValidateDeals { get; init; } = 96;
-    public int Rounds { get; init; } = 10;
+    public int Rounds { get; init; } = 4;
     /// <summary>How many layers deeper the boards of a level may grow while they all play too easily.</summary>
     public int MaxDepth { get; init; } = 3;
 
@@ -41,7 +41,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     public int FinalToolDeals { get; init; } = 64;
     /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
     public double FinalTolerance { get; init; } = 0.06;
-    public int FinalPasses { get; init; } = 3;
+    public int FinalPasses { get; init; } = 1;
     /// <summary>
     /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
     /// others for winning with tools reads a little lower on fresh deals.
@@ -171,7 +171,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         Measure(seed, first, batch, deals / 2, offset, Skilled, tools: false);
     }
 
-    /// <summary>New boards for the levels still open, each at a spread of deal orders; every other one an open board.</summary>
+    /// <summary>New boards for the levels still open, each at a spread of deal orders; every third one an open board.</summary>
     private List<(int Slot, Tried T)> FreshBoards(int seed, int first, int[] slots, int round, int[] depth,
         IReadOnlyList<(Shape Main, LevelGenerator.Profile Profile)> families)
     {
@@ -180,7 +180,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         Parallel.For(0, made.Length, new ParallelOptions { MaxDegreeOfParallelism = pool.Count }, j =>
         {
             int slot = slots[j / Candidates], k = j % Candidates, index = round * Candidates + k, level = first + slot;
-            int bucket = Bucket(level, k), opened = k / 8 % 2;
+            int bucket = Bucket(level, k), opened = k % 3 == 2 ? 1 : 0;
             int deeper = depth[slot];
             if (LevelGenerator.TryCandidate(seed, level, bucket, index, families, deeper, opened) is not { } layout) return;
             int steps = LevelGenerator.OrderSteps(layout.Layers.Count);
