@@ -140,6 +140,34 @@ public class LevelLabTests
     }
 
     [Fact]
+    public void A_lab_run_plays_the_players_asked_for_and_refuses_one_it_does_not_know()
+    {
+        string lab = Path.Combine(AppContext.BaseDirectory, "LevelLab.dll");
+        var bad = ChildProcesses.Run(ChildProcesses.Dotnet(lab, "--player", "typical,nobody"), TimeSpan.FromSeconds(60));
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("LevelLab: no player 'nobody'", bad.ErrorLines.First(), StringComparison.Ordinal);
+
+        string outDir = Path.Combine(Path.GetTempPath(), "lab-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = ChildProcesses.Run(ChildProcesses.Dotnet(lab, "--levels", "44-46", "--deals", "3", "--workers", "2", "--player", "casual,skilled", "--out", outDir), TimeSpan.FromSeconds(120));
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("casual chapter", run.Stdout, StringComparison.Ordinal);
+            Assert.Contains("skilled chapter", run.Stdout, StringComparison.Ordinal);
+            var head = File.ReadLines(Path.Combine(outDir, "levels.csv")).First().Split(',');
+            Assert.Contains("casual_tools_rate", head);
+            Assert.Contains("skilled_rate", head);
+            Assert.DoesNotContain("typical_rate", head);
+            Assert.Equal(4, File.ReadLines(Path.Combine(outDir, "levels.csv")).Count());
+            Assert.True(new FileInfo(Path.Combine(outDir, "winrate.png")).Length > 10_000);
+        }
+        finally
+        {
+            if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
+        }
+    }
+
+    [Fact]
     public void Worker_processes_give_the_results_of_a_deal_played_here_in_the_order_of_the_jobs()
     {
         var jobs = new[] { 3, 77, 150, 251, 380, 12 }
