@@ -50,13 +50,22 @@ public sealed class DesktopHost : IScriptTarget
         var (dataFolder, folderError) = _plan.OpenDataFolder();
         if (dataFolder is null)
         {
-            Console.Error.WriteLine(folderError);
+            Console.Error.WriteLine(ControlText.Escape(folderError ?? ""));
             return 2;
         }
-        var found = RunPlan.Snapshot(dataFolder, _options.Record);
+        using var instance = DataFolderLock.Take(dataFolder, out var refusal);
+        if (instance is null)
+        {
+            // the running game's log stays its own: this start writes nothing into the folder
+            Console.Error.WriteLine(refusal);
+            MessageWindow.Show(WindowFailure.BoxText(refusal), 2, _options.Frames, _options.Screenshot);
+            return 2;
+        }
+        var found = _plan.FilesForRecording(dataFolder);
         var logPath = Path.Combine(dataFolder, "tessel3.log");
         using var fileLog = LogFile.Open(logPath);
-        _prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+        Log.Info(AppVersion.Header());
+        _prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName));
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
         var filter = Log.ConsoleFilter;
         // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
@@ -67,7 +76,8 @@ public sealed class DesktopHost : IScriptTarget
             if (!OpenWindow()) return 1;
             if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null) return RunBaselineAlone(plainFrames);
             int exitCode = RunGame(setup, dataFolder, found);
-            if (Log.ErrorCount > 0 && exitCode == 0) Log.Info($"{Log.ErrorCount} error line(s) were logged; see {logPath}");
+            if (Log.ErrorCount > 0 && exitCode == 0)
+                Log.Info($"{Log.ErrorCount} error line(s) were logged{(fileLog is { Working: true } ? "; see " + logPath : "")}");
             return exitCode;
         }
         finally
@@ -100,14 +110,14 @@ public sealed class DesktopHost : IScriptTarget
             var (recorder, recordError) = _plan.StartRecording(Engine, found);
             if (recordError is not null)
             {
-                Console.Error.WriteLine(recordError);
+                Console.Error.WriteLine(ControlText.Escape(recordError));
                 return 2;
             }
             _recorder = recorder;
             Engine.SafeCall(() => setup(Engine), null, "setup");
             ApplyIcon();
             int exitCode = RunFrames(_plan.Script, drawing);
-            if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(failure);
+            if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(ControlText.Escape(failure));
             return exitCode;
         }
         finally
@@ -129,21 +139,17 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>
     /// Opens the resizable window where the player left it (unless --size says otherwise), fitted onto the
-    /// monitors there are now; false, with a message, when there is no display to open it on.
+    /// monitors there are now; false, with a message, when the window system gives none.
     /// </summary>
     private bool OpenWindow()
     {
         var kept = WindowPlacement.Load(_prefs);
         int width = _plan.Width, height = _plan.Height;
         if (kept is { } k && !_options.SizeGiven) (width, height) = (k.Window.Width, k.Window.Height);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        (width, height) = WindowSize(width, height, "the window opens at");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
-            return false;
-        }
+        if (!WindowOpening.Open(width, height, Title)) return false;
+        Log.Info(GlInfo.Describe());
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (kept is { } place)
         {
@@ -251,7 +257,7 @@ public sealed class DesktopHost : IScriptTarget
         using var bench = _options.BenchFrames is { } n ? new FrameTimer(n, _options.BenchBaseline) : null;
         _lastFrame = _nextFrame = _clock.Elapsed.TotalSeconds;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_plan.StopRequested)
         {
             if (WatchForeground()) continue;
             script?.BeforeFrame(this);
@@ -375,7 +381,7 @@ public sealed class DesktopHost : IScriptTarget
         }
     }
 
-    private static void WriteScreenshot(string path)
+    internal static void WriteScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -403,7 +409,21 @@ public sealed class DesktopHost : IScriptTarget
         _scheduled.Add((_clock.Elapsed.TotalSeconds + ClickHold, new InputEvent(InputKind.KeyUp, default, key)));
     }
 
-    public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+    public void Resize(int width, int height)
+    {
+        (width, height) = WindowSize(width, height, "the window is resized to");
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>A size the window can take: no smaller than its least size, no larger than any screen; a change is logged.</summary>
+    private static (int Width, int Height) WindowSize(int width, int height, string what)
+    {
+        int w = Math.Clamp(width, MinWidth, HostOptions.MaxSize), h = Math.Clamp(height, MinHeight, HostOptions.MaxSize);
+        if ((w, h) != (width, height))
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{width}x{height} is outside the window's limits (at least {MinWidth}x{MinHeight}, at most {HostOptions.MaxSize} a side): {what} {w}x{h}"));
+        return (w, h);
+    }
 
     public void Move(int x, int y) => Raylib.SetWindowPosition(x, y);
 

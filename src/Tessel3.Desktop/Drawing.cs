@@ -17,13 +17,16 @@ internal sealed class Drawing : IDisposable
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
 
+    /// <summary>The bundled font, with Latin and CJK glyphs.</summary>
+    public static string FontFile => Path.Combine(AppContext.BaseDirectory, "resources", "Font", "wqy-microhei.ttf");
+
     /// <summary>
     /// Opens the bundled font (the UI model measures text with it at once) and has the glyphs of the language
     /// tables drawn on a worker meanwhile, so that the first frame waits for none of them.
     /// </summary>
     public static Drawing Open(ResourceStore resources)
     {
-        var font = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "resources", "Font", "wqy-microhei.ttf"));
+        var font = new FontAtlas(FontFile);
         font.Prefetch(TextsToCome(resources));
         TextMetrics.FontAdvance = cp => font.Advance(cp, 1f);
         return new Drawing(new TextureCache(), font);

@@ -1,32 +1,56 @@
 namespace Tessel3.Desktop;
 
-/// <summary>Copies the log into a file in the data folder, fresh for each run, so players can send it.</summary>
+/// <summary>
+/// Copies the log into a file in the data folder, fresh for each run, so players can send it. A file that cannot
+/// be written (a full disk) is given up with one line on standard error: the game goes on without it.
+/// </summary>
 internal sealed class LogFile : IDisposable
 {
+    private readonly string _path;
     private readonly StreamWriter _writer;
     private readonly IDisposable _sink;
+    private bool _givenUp;
 
-    private LogFile(StreamWriter writer)
+    private LogFile(string path, StreamWriter writer)
     {
+        _path = path;
         _writer = writer;
-        _sink = Log.AddSink((level, line) =>
+        _sink = Log.AddSink(Write);
+    }
+
+    private void Write(LogLevel level, string line)
+    {
+        lock (_writer)
         {
-            lock (_writer)
+            if (_givenUp) return;
+            try
             {
                 _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "E" : "I")} {line}");
                 _writer.Flush();
             }
-        });
+            catch (IOException ex)
+            {
+                _givenUp = true;
+                Console.Error.WriteLine($"tessel3: the log file '{_path}' cannot be written ({ex.Message}); the game goes on without it");
+            }
+        }
     }
 
-    public static IDisposable Open(string path)
+    /// <summary>The file's log, or null (with an error line) when the file cannot be made.</summary>
+    public static LogFile? Open(string path)
     {
-        try { return new LogFile(new StreamWriter(CreateFresh(path))); }
+        try { return new LogFile(path, new StreamWriter(CreateFresh(path))); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not open the log file '{path}': {ex.Message}");
-            return new Nothing();
+            return null;
         }
+    }
+
+    /// <summary>False once the file has been given up.</summary>
+    public bool Working
+    {
+        get { lock (_writer) return !_givenUp; }
     }
 
     /// <summary>
@@ -38,7 +62,8 @@ internal sealed class LogFile : IDisposable
     {
         var full = Path.GetFullPath(path);
         var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        // the log may quote the player's data: readable by the player alone
+        var stream = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete));
         try
         {
             File.Move(temp, full, overwrite: true);
@@ -55,8 +80,11 @@ internal sealed class LogFile : IDisposable
     public void Dispose()
     {
         _sink.Dispose();
-        lock (_writer) _writer.Dispose();
+        lock (_writer)
+        {
+            // what a full disk did not take is lost either way
+            try { _writer.Dispose(); }
+            catch (IOException) { }
+        }
     }
-
-    private sealed class Nothing : IDisposable { public void Dispose() { } }
 }

@@ -105,7 +105,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private Voice? VoiceFor(AudioChannel channel)
     {
         var clip = channel.Clip;
-        if (_closed || clip is null) return null;
+        // a damaged file is never handed to raylib's decoders
+        if (_closed || clip is null || clip.Silent) return null;
         if (_voices.TryGetValue(channel, out var voice) && ReferenceEquals(voice.Clip, clip) && voice.Loaded) return voice;
         if (voice is not null) Release(voice);
         voice = new Voice { Clip = clip, IsMusic = channel.Streamed };

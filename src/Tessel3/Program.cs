@@ -8,17 +8,32 @@ public static class Program
 {
     internal static readonly HostOptions.ExtraOption[] GameOptions =
     {
-        new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically"),
+        new("--autoplay", TakesValue: true, "FIRST-LAST: with --headless, play these levels automatically", ShapesGame: false),
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
         new("--quiet", TakesValue: false, "switch the debug log off", ShapesGame: false),
-        new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it"),
+        new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it", WritesData: true),
     };
+
+    /// <summary>
+    /// The data folder's files that are the game's own: a recording carries them (the saves re-keyed, so the
+    /// machine's id stays on the machine) and its replay writes them back.
+    /// </summary>
+    internal static readonly RecordedFiles GameFiles = new(
+        GameDataCtrl.FileNames.Prepend(PreferenceStore.FileName),
+        (name, bytes, from, to) => GameDataCtrl.FileNames.Contains(name) ? GameDataCtrl.Rekey(bytes, from, to) : bytes);
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var parsed = HostOptions.Parse(args, GameOptions);
-        if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
-        var settings = parsed.Options!.ToSettings();
+        if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);
+        // the game cannot start without its chapter table: one line, before any window or folder is touched
+        if (!parsed.Options!.Demo && ChapterTable.Refusal(GameResources(), LevelManager.ShippedLevels) is { } unusable)
+        {
+            Console.Error.WriteLine(unusable);
+            return 2;
+        }
+        var settings = parsed.Options.ToSettings();
         if (settings.ContainsKey("quiet"))
         {
             Tessel3.Main.BuildIsDebug = false;
@@ -30,28 +45,7 @@ public static class Program
             return 2;
         }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
-        if (level is not null && !DataFolder.IsChosen(parsed.Options.DataDir)) return RunInScratchFolder(args);
-        return HostLauncher.Run(args, GameSetup.Configure, GameOptions);
-    }
-
-    /// <summary>
-    /// A direct level start writes a fresh record; without a folder named for it, a temporary one takes it, so the
-    /// player's own progress is never replaced.
-    /// </summary>
-    private static int RunInScratchFolder(string[] args)
-    {
-        var scratch = Directory.CreateTempSubdirectory("tessel3-level-").FullName;
-        try
-        {
-            Log.Info($"direct start without --data-dir: the fresh record goes to the temporary folder \"{scratch}\"");
-            return HostLauncher.Run([.. args, "--data-dir", scratch], GameSetup.Configure, GameOptions);
-        }
-        finally
-        {
-            try { Directory.Delete(scratch, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);
     }
 
     private static ResourceStore GameResources() =>

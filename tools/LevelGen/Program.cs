@@ -5,29 +5,59 @@ using LevelLab;
 //   without --design: writes the levels from the recorded design choices (no measuring)
 //   --design: measures candidates with the autoplay, records the choices, then writes the levels
 //   --calibrate: the median win rate of six candidates of each size bucket, for the levels given
-if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
+
+// worker processes at most: each is a whole game, and a machine has far fewer cores
+const int MaxWorkers = 256;
+const string Usage = "usage: LevelGen <dataDir> [--design [--workers N] [--record FILE]] [--stats] [--calibrate L1,L2,...]";
+if (args is ["--help" or "-h", ..])
 {
-    Console.Error.WriteLine("usage: LevelGen <dataDir> [--design [--workers N] [--record FILE]] [--stats] [--calibrate L1,L2,...]");
-    return 2;
+    Console.WriteLine(Usage);
+    return 0;
 }
-string dataDir = args[0];
+string dataDir = "";
 int workers = Math.Min(6, Environment.ProcessorCount);
 string? record = null;
 bool design = false, stats = false;
 int[]? calibrate = null;
-for (int i = 1; i < args.Length; i++)
+// a bad option gets one line and exit code 2, as the game's do
+try
 {
-    switch (args[i])
+    if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("the first argument is the data folder to write");
+    dataDir = args[0];
+    if (File.Exists(dataDir)) throw new ArgumentException($"'{dataDir}' is a file, not a folder");
+    for (int i = 1; i < args.Length; i++)
     {
-        case "--design": design = true; break;
-        case "--stats": stats = true; break;
-        case "--workers" when i + 1 < args.Length: workers = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
-        case "--record" when i + 1 < args.Length: record = args[++i]; break;
-        case "--calibrate" when i + 1 < args.Length: calibrate = args[++i].Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
-        default:
-            Console.Error.WriteLine($"LevelGen: unknown option {args[i]}");
-            return 2;
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--design": design = true; break;
+            case "--stats": stats = true; break;
+            case "--workers": workers = Number(Value(), 1, MaxWorkers); break;
+            case "--record": record = Value(); break;
+            case "--calibrate":
+                var levels = Value().Split(',');
+                if (levels.Length > LevelGenerator.LevelCount) throw new ArgumentException($"--calibrate takes at most {LevelGenerator.LevelCount} levels");
+                calibrate = levels.Select(v => Number(v, 1, LevelGenerator.LevelCount)).ToArray();
+                break;
+            default: throw new ArgumentException($"unknown option {args[i]}");
+        }
     }
+    if (design && record is null) record = Path.Combine(FindRoot(), "tools", "LevelGen", DesignRecord.FileName);
+    // found out now, not after a design run of many minutes
+    if (record is not null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(record))))
+        throw new ArgumentException($"the folder of --record '{record}' does not exist");
+    if (calibrate is null) Directory.CreateDirectory(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"LevelGen: the data folder '{dataDir}' cannot be made: {e.Message}");
+    return 2;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("LevelGen: " + e.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
 }
 
 if (calibrate is not null)
@@ -55,11 +85,10 @@ if (calibrate is not null)
 IReadOnlyList<DesignChoice>? choices = null;
 if (design)
 {
-    record ??= Path.Combine(FindRoot(), "tools", "LevelGen", DesignRecord.FileName);
     var clock = System.Diagnostics.Stopwatch.StartNew();
     using (var pool = new WorkerPool(workers, program: Path.Combine(AppContext.BaseDirectory, "LevelLab.dll")))
         choices = new Designer(pool, Console.Out).Run(LevelGenerator.DefaultSeed);
-    File.WriteAllText(record, DesignRecord.Format(choices));
+    File.WriteAllText(record!, DesignRecord.Format(choices));
     Console.WriteLine($"design run: {clock.Elapsed.TotalMinutes:0.0} min on {workers} workers; wrote {record} (rebuild LevelGen to build it in)");
 }
 LevelGenerator.Write(dataDir, LevelGenerator.DefaultSeed, choices);
@@ -79,5 +108,9 @@ static string FindRoot()
 {
     for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
         if (File.Exists(Path.Combine(dir.FullName, "Tessel3.slnx"))) return dir.FullName;
-    throw new DirectoryNotFoundException("run from inside the repository (Tessel3.slnx not found)");
+    throw new ArgumentException("--design without --record runs from inside the repository (Tessel3.slnx not found)");
 }
+
+static int Number(string text, int min, int max) =>
+    int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= min && v <= max
+        ? v : throw new ArgumentException($"'{text}' is not a whole number from {min} to {max}");

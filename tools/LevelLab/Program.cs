@@ -21,6 +21,11 @@ internal static class Lab
         "  --out     folder for levels.csv and winrate.png (default lab-out)\n" +
         "  --check   exit with 1 when the levels miss a player's target";
 
+    /// <summary>Each worker is a whole game; far more than a machine's cores only fills its memory.</summary>
+    private const int MaxWorkers = 256;
+    /// <summary>Every deal of every level is a job held in memory; 200 deals already judge a single level well.</summary>
+    private const int MaxDeals = 10_000;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--worker")
@@ -42,8 +47,9 @@ internal static class Lab
             for (int i = 0; i < args.Length; i++)
             {
                 string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-                int Int(string s, int min) =>
-                    int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min ? v : throw new ArgumentException($"'{s}' is not a whole number of at least {min}");
+                int Int(string s, int min, int max = int.MaxValue) =>
+                    int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max ? v
+                        : throw new ArgumentException(max == int.MaxValue ? $"'{s}' is not a whole number of at least {min}" : $"'{s}' is not a whole number from {min} to {max}");
                 switch (args[i])
                 {
                     case "--levels":
@@ -52,7 +58,7 @@ internal static class Lab
                         last = range.Length == 2 ? Int(range[1], first) : range.Length == 1 ? first : throw new ArgumentException("--levels takes FIRST-LAST");
                         if (last > Target.LevelCount) throw new ArgumentException($"there are {Target.LevelCount} levels");
                         break;
-                    case "--deals": deals = Int(Value(), 1); break;
+                    case "--deals": deals = Int(Value(), 1, MaxDeals); break;
                     case "--player":
                         string names = Value();
                         players = names == "all" ? PlayerModel.All.Select(m => m.Name).ToList() : names.Split(',').ToList();
@@ -60,7 +66,7 @@ internal static class Lab
                             if (name != Job.Autoplay && PlayerModel.Find(name) is null) throw new ArgumentException($"no player '{name}' (casual, typical, skilled, autoplay or all)");
                         players = players.Select(n => PlayerModel.Find(n)?.Name ?? Job.Autoplay).Distinct().ToList();
                         break;
-                    case "--workers": workers = Int(Value(), 1); break;
+                    case "--workers": workers = Int(Value(), 1, MaxWorkers); break;
                     case "--plain": tools = false; break;
                     case "--data": data = Path.GetFullPath(Value()); break;
                     case "--out": outDir = Value(); break;
@@ -70,6 +76,9 @@ internal static class Lab
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
+            // found out now, not after the run
+            if (data is not null && !Directory.Exists(data)) throw new ArgumentException($"--data '{data}' is not a folder");
+            if (File.Exists(outDir)) throw new ArgumentException($"--out '{outDir}' is a file, not a folder");
         }
         catch (ArgumentException e)
         {

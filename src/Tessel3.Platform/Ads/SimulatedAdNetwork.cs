@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Tessel3.Platform;
 
 /// <summary>
-/// A stand-in for an outside ad network: ad objects that load after a delay on a background thread (or fail,
-/// when the run's settings say so), and show as a clearly marked simulated advert in the window. Every report
-/// goes through the game's report queue and so reaches the game thread.
+/// A stand-in for an outside ad network: ad objects that load after a delay, answered from a background thread
+/// (or fail, when the run's settings say so), and show as a clearly marked simulated advert in the window. Every
+/// report goes through the game's report queue and so reaches the game thread.
 /// </summary>
 public sealed class SimulatedAdNetwork
 {
@@ -24,6 +24,8 @@ public sealed class SimulatedAdNetwork
     public bool? FailLoads { get; set; }
     /// <summary>Every load started, for logs and tests.</summary>
     public int LoadsStarted { get; private set; }
+    /// <summary>Slots with a load waiting for its answer from the background thread.</summary>
+    public int SlotsLoading => _pending.Count;
     public int Shows { get; private set; }
 
     public void Init(string appId)
@@ -38,6 +40,9 @@ public sealed class SimulatedAdNetwork
 
     internal void Post(Action report) => _hub.Queue.Post(report);
 
+    // loads waiting for their answer, by kind and slot; game thread only
+    private readonly Dictionary<(AdKind, string), List<(SimulatedAd Ad, int Generation)>> _pending = new();
+
     internal void BeginLoad(SimulatedAd ad, int generation)
     {
         LoadsStarted++;
@@ -51,20 +56,21 @@ public sealed class SimulatedAdNetwork
             queue.PostAt(_hub.Now + delay.TotalSeconds, () => ad.FinishLoad(generation, !fail, error));
             return;
         }
-        AnswerFromOwnThread(queue, delay, () => ad.FinishLoad(generation, !fail, error));
-    }
-
-    /// <summary>
-    /// Posts a report from a thread of its own after the delay, as an outside SDK answers: not from the shared
-    /// pool, which a busy process can starve for seconds.
-    /// </summary>
-    internal static void AnswerFromOwnThread(MainThreadDispatcher queue, TimeSpan delay, Action report) =>
-        new Thread(() =>
+        // a load of the same slot already under way is not started again: the new ad object has its answer
+        var key = (ad.Kind, ad.SlotId);
+        if (_pending.TryGetValue(key, out var waiting))
         {
-            if (delay > TimeSpan.Zero) Thread.Sleep(delay);
-            queue.Post(report);
-        })
-        { IsBackground = true, Name = "simulated ad network" }.Start();
+            waiting.Add((ad, generation));
+            return;
+        }
+        waiting = new List<(SimulatedAd, int)> { (ad, generation) };
+        _pending[key] = waiting;
+        AnswerWorker.After(delay, queue, () =>
+        {
+            _pending.Remove(key);
+            foreach (var (each, g) in waiting) each.FinishLoad(g, !fail, error);
+        });
+    }
 
     internal void Present(SimulatedAd ad)
     {

@@ -42,7 +42,7 @@ public sealed class SimulatedAdOverlay : Component
             var ad = Ad;
             // the network reports the reward from its own thread, or at the next drain in a recorded run
             if (_hub.Deterministic) queue.Post(ad.MarkRewarded);
-            else SimulatedAdNetwork.AnswerFromOwnThread(queue, TimeSpan.Zero, ad.MarkRewarded);
+            else AnswerWorker.After(TimeSpan.Zero, queue, ad.MarkRewarded);
             _countdown!.Value = "Reward earned";
             _linger = _hub.LingerSeconds;
         }

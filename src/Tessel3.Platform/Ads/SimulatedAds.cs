@@ -94,7 +94,11 @@ public sealed class SimulatedAds
     internal void OverlayClosed(SimulatedAdOverlay overlay)
     {
         if (_overlay == overlay) _overlay = null;
-        Queue.Post(overlay.Ad.MarkClosed);
+        var ad = overlay.Ad;
+        // a reward already due comes from the answer thread; the close follows it there, so it can never overtake
+        // the reward (the game drops the reward of a video closed before it)
+        if (ad.RewardDue && !Deterministic) AnswerWorker.After(TimeSpan.Zero, Queue, ad.MarkClosed);
+        else Queue.Post(ad.MarkClosed);
     }
 
     private SceneObject Canvas()

@@ -8,7 +8,8 @@ namespace Tessel3.Platform;
 /// device, the options that shape the game, the data folder's files as the run found them), then every frame
 /// time, every input as it was handled (keys as keys; a pointer as the UI element it met and the point inside
 /// it, or the world point and what the press reached), and every fact the game stated, each under its frame.
-/// Inputs are kept in canvas and world terms, so a recording made in the window replays headless.
+/// Inputs are kept in canvas and world terms, so a recording made in the window replays headless. A file that
+/// stops taking what is written (a full disk) is given up with one line, and the run goes on without it.
 /// </summary>
 public sealed class RunRecorder : IDisposable
 {
@@ -16,27 +17,39 @@ public sealed class RunRecorder : IDisposable
     public const int Block = 30;
 
     private readonly TextWriter _out;
+    private readonly TextWriter _errors;
     private readonly List<float> _times = new();
     private readonly List<string> _lines = new();
     private Engine? _engine;
     private int _marked;
     private (int Width, int Height) _screen;
     private bool _done;
+    private bool _broken;
 
-    private RunRecorder(TextWriter output) => _out = output;
+    private RunRecorder(TextWriter output, TextWriter? errors)
+    {
+        _out = output;
+        _errors = errors ?? Console.Error;
+    }
 
     public string? Path { get; private init; }
 
-    /// <summary>Creates the file; null and the message when it cannot be written.</summary>
-    public static (RunRecorder? Recorder, string? Error) Create(string path)
+    /// <summary>False once the file stopped taking what is written: the recording was given up.</summary>
+    public bool Writing => !_broken;
+
+    /// <summary>
+    /// Creates the file (a new one readable by the player alone, 0600: it holds the saved game); null and the
+    /// message when it cannot be made. Later write failures go to <paramref name="errors"/>, standard error by default.
+    /// </summary>
+    public static (RunRecorder? Recorder, string? Error) Create(string path, TextWriter? errors = null)
     {
         try
         {
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(full, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
-            return (new RunRecorder(writer) { Path = full }, null);
+            var writer = new StreamWriter(new FileStream(full, PrivateFile.Options(FileMode.Create, FileAccess.Write, FileShare.Read)), new UTF8Encoding(false)) { NewLine = "\n" };
+            return (new RunRecorder(writer, errors) { Path = full }, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -45,25 +58,22 @@ public sealed class RunRecorder : IDisposable
     }
 
     /// <summary>A recorder writing to any text writer (tests).</summary>
-    public static RunRecorder To(TextWriter output) => new(output);
+    public static RunRecorder To(TextWriter output, TextWriter? errors = null) => new(output, errors);
 
     /// <summary>The head of the script, before the engine runs a frame.</summary>
     public void WriteHead(int seed, SystemLanguage language, int width, int height, string deviceId,
-        IReadOnlyList<string> options, IReadOnlyDictionary<string, byte[]> files)
+        IReadOnlyList<(string Name, string? Value)> options, IReadOnlyDictionary<string, byte[]> files) => Guard(() =>
     {
         _out.WriteLine("# Tessel 3 recording: play it back with --replay FILE (add --headless for no window)");
         _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
         _out.WriteLine("language " + language);
         _out.WriteLine($"size {width.ToString(CultureInfo.InvariantCulture)} {height.ToString(CultureInfo.InvariantCulture)}");
-        if (deviceId.Length > 0 && !deviceId.Any(char.IsWhiteSpace)) _out.WriteLine("device " + deviceId);
-        for (int i = 0; i < options.Count; i++)
-        {
-            bool takesValue = i + 1 < options.Count && !options[i + 1].StartsWith("--", StringComparison.Ordinal);
-            _out.WriteLine(takesValue ? $"option {options[i]} {options[++i]}" : $"option {options[i]}");
-        }
+        if (deviceId.Length > 0 && !deviceId.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) _out.WriteLine("device " + deviceId);
+        // a value is the rest of its line, spaces and all
+        foreach (var (name, value) in options) _out.WriteLine(value is null ? $"option {name}" : $"option {name} {value}");
         foreach (var (name, bytes) in files) _out.WriteLine($"file {name} {Convert.ToBase64String(bytes)}");
         _out.Flush();
-    }
+    });
 
     /// <summary>Listens to the engine's inputs and facts from now on (before the game is set up).</summary>
     public void Attach(Engine engine)
@@ -96,19 +106,42 @@ public sealed class RunRecorder : IDisposable
         Flush();
         if (_engine is not null)
         {
-            _out.WriteLine("frame " + (_engine.Time.FrameCount + 1).ToString(CultureInfo.InvariantCulture));
+            int next = _engine.Time.FrameCount + 1;
+            Guard(() => _out.WriteLine("frame " + next.ToString(CultureInfo.InvariantCulture)));
             _engine.Input.Handled -= OnInput;
             _engine.Facts.Stated -= OnFact;
         }
-        _out.WriteLine("quit");
-        _out.Flush();
+        Guard(() =>
+        {
+            _out.WriteLine("quit");
+            _out.Flush();
+        });
         _done = true;
     }
 
     public void Dispose()
     {
         Finish();
-        _out.Dispose();
+        // what the writer still holds cannot reach a file that failed
+        try { _out.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Writes unless the recording was given up; the first failure gives it up, with one line.</summary>
+    private void Guard(Action write)
+    {
+        if (_broken) return;
+        try
+        {
+            write();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _broken = true;
+            var line = $"tessel3: the recording '{Path}' cannot be written ({ex.Message}); the game goes on without it";
+            Log.Write(LogLevel.Error, line, console: false);
+            _errors.WriteLine(ControlText.Escape(line));
+        }
     }
 
     private void OnInput(InputLanding landing)
@@ -151,16 +184,23 @@ public sealed class RunRecorder : IDisposable
             _lines.Add("frame " + frame.ToString(CultureInfo.InvariantCulture));
             _marked = frame;
         }
-        _lines.Add(line.Replace('\n', ' ').Replace('\r', ' '));
+        // one line each: a control character in a fact's value would break the line or the terminal
+        _lines.Add(string.Create(line.Length, line, (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? ' ' : text[i];
+        }));
     }
 
     private void Flush()
     {
-        if (_times.Count > 0) _out.WriteLine("dt " + FrameTimes(_times));
-        foreach (var l in _lines) _out.WriteLine(l);
+        Guard(() =>
+        {
+            if (_times.Count > 0) _out.WriteLine("dt " + FrameTimes(_times));
+            foreach (var l in _lines) _out.WriteLine(l);
+            _out.Flush();
+        });
         _times.Clear();
         _lines.Clear();
-        _out.Flush();
     }
 
     /// <summary>The times in round-trip form, a run of equal ones as "S*K".</summary>

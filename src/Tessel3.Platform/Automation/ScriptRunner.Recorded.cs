@@ -6,7 +6,8 @@ namespace Tessel3.Platform;
 /// <summary>
 /// The commands of a recorded run (see <see cref="RunRecorder"/>). At the head, what shapes the run before its
 /// first frame: <c>seed N</c>, <c>language NAME</c>, <c>size W H</c>, <c>device ID</c>, <c>option --NAME [VALUE]</c>,
-/// <c>file NAME BASE64</c> (a file of the data folder as the run found it). Then, frame by frame:
+/// <c>file NAME BASE64</c> (a file of the data folder as the run found it; which options and files a recording
+/// may carry the run's plan decides). Then, frame by frame:
 /// <c>dt S...</c> (the frame times of the next frames; <c>S*K</c> repeats one K times), <c>frame N</c> (what
 /// follows belongs to frame N: its inputs are sent just before it), <c>input ...</c> (one raw event, with no
 /// frame after it), <c>expect KEY VALUE</c> and <c>result LINE</c> (what the game stated in that frame).
@@ -22,11 +23,21 @@ public sealed partial class ScriptRunner
         public SystemLanguage? Language { get; internal set; }
         public (int Width, int Height)? Size { get; internal set; }
         public string? DeviceId { get; internal set; }
-        /// <summary>The options that shape the game, as command-line words.</summary>
-        public List<string> Options { get; } = new();
-        /// <summary>Files of the data folder as the recorded run found them, by name.</summary>
-        public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+        /// <summary>The options that shape the game, each with its line.</summary>
+        public List<HeadOption> Options { get; } = new();
+        /// <summary>Files of the data folder as the recorded run found them, each with its line.</summary>
+        public List<HeadFile> Files { get; } = new();
+
+        /// <summary>The options as command-line words.</summary>
+        public IEnumerable<string> OptionWords() =>
+            Options.SelectMany(o => o.Value is null ? new[] { o.Name } : new[] { o.Name, o.Value });
     }
+
+    /// <summary>An <c>option</c> line: the option's name and its value (null for a switch).</summary>
+    public sealed record HeadOption(int Line, string Name, string? Value);
+
+    /// <summary>A <c>file</c> line: the file's bare name and its bytes.</summary>
+    public sealed record HeadFile(int Line, string Name, byte[] Bytes);
 
     private sealed record Expectation(int Line, string Key, string Value)
     {
@@ -39,10 +50,10 @@ public sealed partial class ScriptRunner
     {
         ["seed"] = new("needs a whole number", a => a.Count == 1 && int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? Nothing : null),
         ["language"] = new("needs a language name (for example English)", a => a.Count == 1 && Enum.TryParse<SystemLanguage>(a[0], out _) ? Nothing : null),
-        ["size"] = new("needs a width and a height in pixels", a => a.Count == 2 && a.Whole(0) is > 0 && a.Whole(1) is > 0 ? Nothing : null),
-        ["device"] = new("needs a device identifier", a => a.Count == 1 ? Nothing : null),
+        ["size"] = new($"needs a width and a height in pixels, each from 1 to {HostOptions.MaxSize}", a => a.Count == 2 && a.Size() is not null ? Nothing : null),
+        ["device"] = new($"needs a device identifier (one word of at most {MaxDeviceId} characters)", a => a.Count == 1 && a[0].Length <= MaxDeviceId ? Nothing : null),
         ["option"] = new("needs an option name starting with -- and its value if it takes one",
-            a => a.Count is 1 or 2 && a[0].StartsWith("--", StringComparison.Ordinal) ? Nothing : null),
+            a => a.Count >= 1 && a[0].StartsWith("--", StringComparison.Ordinal) ? Nothing : null),
         ["file"] = new("needs a file name and its bytes in base64",
             a => a.Count == 2 && IsPlainName(a[0]) && TryBase64(a[1], out _) ? Nothing : null),
         ["dt"] = new("needs frame times in seconds (S or S*COUNT)",
@@ -51,17 +62,23 @@ public sealed partial class ScriptRunner
             a => a.Count == 1 && a.Whole(0) is { } n && n > 0 ? (r, t) => r.WaitForFrame(t.Engine, n) : null),
         ["input"] = new("needs an event: keydown KEY, keyup KEY, pause, resume, resize W H, down|up|move ui U V PATH, down|up|move world X Y [hit NAME|miss]",
             ReadInput),
-        ["move"] = new("needs the window's new left and top in desktop pixels",
-            a => a.Count == 2 && a.Number(0) is { } x && a.Number(1) is { } y ? (r, t) => r.Input(() => t.Move((int)x, (int)y)) : null),
+        ["move"] = new($"needs the window's new left and top in desktop pixels, each within ±{HostOptions.MaxSize}",
+            a => a.Count == 2 && a.Number(0) is { } x && a.Number(1) is { } y && Math.Abs(x) <= HostOptions.MaxSize && Math.Abs(y) <= HostOptions.MaxSize
+                ? (r, t) => r.Input(() => t.Move((int)x, (int)y)) : null),
         ["expect"] = new("needs a key and a value", a => a.Count >= 2 ? Nothing : null),
         ["result"] = new("needs a line", a => a.Rest.Length > 0 ? Nothing : null),
     };
 
     private static readonly Handler Nothing = (_, _) => true;
 
+    /// <summary>A device identifier is a few dozen characters.</summary>
+    public const int MaxDeviceId = 256;
+
     private readonly RunHeader _header = new();
     private readonly Dictionary<int, List<Expectation>> _expected = new();
-    private readonly Queue<float> _frameTimes = new();
+    /// <summary>The recorded frame times still to run, a run of equal ones as one entry; <see cref="_runLeft"/> of the first are left.</summary>
+    private readonly Queue<(float Time, int Count)> _frameTimes = new();
+    private int _runLeft;
     private Engine? _attached;
     private Command? _lastInput;
     private int _lastInputFrame = -1;
@@ -73,39 +90,66 @@ public sealed partial class ScriptRunner
     /// <summary>The script was recorded frame by frame: what the game states is compared with it.</summary>
     public bool Checks { get; private set; }
 
-    /// <summary>Reads the head and the expected facts once the commands are known.</summary>
-    private void CollectRecorded()
+    /// <summary>
+    /// Reads the head and the expected facts once the commands are known, and holds the script to its limits:
+    /// a frame must have its frame times before it, and the frames it runs, waits included, stay within
+    /// <see cref="MaxFrames"/>.
+    /// </summary>
+    private void ReadThrough()
     {
         int frame = 0;
+        long recorded = 0, planned = 0;
         bool pastHead = false;
         foreach (var (command, _) in _steps)
         {
             var a = new Arguments(command.Arguments);
+            string? wrong = null;
             if (HeaderVerbs.Contains(command.Verb))
             {
-                if (pastHead) HeaderError ??= $"tessel3: {_source}:{command.Line}: '{command.Verb}' belongs at the head of the script, before its first frame";
-                ReadHeader(command.Verb, a);
-                continue;
+                if (pastHead) wrong = $"'{command.Verb}' belongs at the head of the script, before its first frame";
+                else ReadHeader(command, a);
             }
-            pastHead = true;
-            switch (command.Verb)
+            else
             {
-                case "frame":
-                    frame = a.Whole(0)!.Value;
-                    Checks = true;
-                    break;
-                case "expect":
-                    Expect(frame, command.Line, a[0], command.Arguments[a[0].Length..].Trim());
-                    break;
-                case "result":
-                    Expect(frame, command.Line, RunFacts.ResultKey, command.Arguments);
-                    break;
+                pastHead = true;
+                switch (command.Verb)
+                {
+                    case "dt":
+                        recorded += FrameTimes(a)!.Sum(run => (long)run.Count);
+                        break;
+                    case "frame":
+                        frame = a.Whole(0)!.Value;
+                        Checks = true;
+                        if (frame > recorded + 1)
+                            wrong = $"frame {frame} lies beyond the recorded frame times ({recorded} frames up to here)";
+                        break;
+                    case "frames":
+                        planned += a.Whole(0)!.Value;
+                        break;
+                    case "wait":
+                        planned += (long)Math.Ceiling(a.Number(0)!.Value * 30);
+                        break;
+                    case "wait-for":
+                        planned += (long)Math.Ceiling((a.Count == 2 ? a.Number(1)!.Value : 10) * 30);
+                        break;
+                    case "expect":
+                        Expect(frame, command.Line, a[0], command.Arguments[a[0].Length..].Trim());
+                        break;
+                    case "result":
+                        Expect(frame, command.Line, RunFacts.ResultKey, command.Arguments);
+                        break;
+                }
+                if (wrong is null && recorded + planned > MaxFrames)
+                    wrong = $"the script runs more than {MaxFrames} frames (its frame times, frames and waits at 30 a second)";
             }
+            if (wrong is null) continue;
+            LoadError = $"tessel3: {_source}:{command.Line}: {wrong}";
+            return;
         }
     }
 
-    /// <summary>A head line after the first frame: the script is refused.</summary>
-    private string? HeaderError { get; set; }
+    /// <summary>Why the script cannot be run (a head line after the first frame, a limit passed); null when it can.</summary>
+    private string? LoadError { get; set; }
 
     private void Expect(int frame, int line, string key, string value)
     {
@@ -114,21 +158,24 @@ public sealed partial class ScriptRunner
         list.Add(new Expectation(line, key, value));
     }
 
-    private void ReadHeader(string verb, Arguments a)
+    private void ReadHeader(Command command, Arguments a)
     {
-        switch (verb)
+        switch (command.Verb)
         {
             case "seed": _header.Seed = int.Parse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture); break;
             case "language": _header.Language = Enum.Parse<SystemLanguage>(a[0]); break;
-            case "size": _header.Size = (a.Whole(0)!.Value, a.Whole(1)!.Value); break;
+            case "size": _header.Size = a.Size(); break;
             case "device": _header.DeviceId = a[0]; break;
             case "option":
-                _header.Options.Add(a[0]);
-                if (a.Count == 2) _header.Options.Add(a[1]);
+                // the value is the rest of the line, so that one with spaces comes back whole; "--name=value" is one too
+                var value = a.Rest[a[0].Length..].Trim();
+                var (name, inline) = a[0].IndexOf('=') is > 2 and var eq ? (a[0][..eq], a[0][(eq + 1)..] + (value.Length > 0 ? " " + value : "")) : (a[0], value);
+                _header.Options.Add(new HeadOption(command.Line, name, inline.Length > 0 ? inline : null));
                 break;
             case "file":
                 TryBase64(a[1], out var bytes);
-                _header.Files[a[0]] = bytes;
+                _header.Files.RemoveAll(f => f.Name == a[0]);
+                _header.Files.Add(new HeadFile(command.Line, a[0], bytes));
                 break;
         }
     }
@@ -145,7 +192,14 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>The recorded frame time of the frame about to run, or null when the script has none left.</summary>
-    public float? NextFrameTime() => _frameTimes.Count > 0 ? _frameTimes.Dequeue() : null;
+    public float? NextFrameTime()
+    {
+        if (_frameTimes.Count == 0) return null;
+        var (time, count) = _frameTimes.Peek();
+        if (_runLeft == 0) _runLeft = count;
+        if (--_runLeft == 0) _frameTimes.Dequeue();
+        return time;
+    }
 
     /// <summary>Before each frame: every fact expected in an earlier frame must have come.</summary>
     private void CheckEarlierFrames(Engine engine)
@@ -193,9 +247,9 @@ public sealed partial class ScriptRunner
 
     // ---- the commands --------------------------------------------------------------
 
-    private bool QueueFrameTimes(float[] times)
+    private bool QueueFrameTimes(List<(float, int)> runs)
     {
-        foreach (var t in times) _frameTimes.Enqueue(t);
+        foreach (var run in runs) _frameTimes.Enqueue(run);
         return true;
     }
 
@@ -219,8 +273,7 @@ public sealed partial class ScriptRunner
             case "pause" or "resume" when a.Count == 1:
                 var app = a[0] == "pause" ? InputKind.AppPaused : InputKind.AppResumed;
                 return (r, t) => r.Send(t, new InputEvent(app, default));
-            case "resize" when a.Count == 3 && a.Whole(1) is > 0 && a.Whole(2) is > 0:
-                int w = a.Whole(1)!.Value, h = a.Whole(2)!.Value;
+            case "resize" when a.Count == 3 && a.Size(1) is var (w, h):
                 return (r, t) =>
                 {
                     r.NoteInput(t.Engine);
@@ -286,10 +339,11 @@ public sealed partial class ScriptRunner
 
     // ---- reading ----------------------------------------------------------------------
 
-    private static float[]? FrameTimes(Arguments a)
+    /// <summary>The frame times of a <c>dt</c> line as runs of equal times; null when a word is wrong.</summary>
+    private static List<(float Time, int Count)>? FrameTimes(Arguments a)
     {
         if (a.Count == 0) return null;
-        var list = new List<float>();
+        var runs = new List<(float, int)>(a.Count);
         for (int i = 0; i < a.Count; i++)
         {
             var word = a[i];
@@ -297,13 +351,13 @@ public sealed partial class ScriptRunner
             int star = word.IndexOf('*');
             if (star > 0)
             {
-                if (!int.TryParse(word.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count) || count <= 0 || count > 1_000_000) return null;
+                if (!int.TryParse(word.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count) || count <= 0 || count > MaxFrames) return null;
                 word = word[..star];
             }
             if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 10) return null;
-            for (int k = 0; k < count; k++) list.Add(s);
+            runs.Add((s, count));
         }
-        return list.ToArray();
+        return runs;
     }
 
     private static bool IsPlainName(string name) =>

@@ -8,7 +8,8 @@ namespace Tessel3.Platform;
 /// <c>wait S</c> (seconds of the engine's unscaled clock), <c>frames N</c>, <c>click X Y</c> (canvas units),
 /// <c>click-ui NAME</c>, <c>press-world X Y</c>, <c>key NAME</c>, <c>resize W H</c>, <c>screenshot PATH</c>,
 /// <c>wait-for NAME [S]</c> (until an active object has that name), <c>quit</c>; <c># comment</c>.
-/// Every input is followed by one frame so that the next command sees its effect.
+/// Every input is followed by one frame so that the next command sees its effect. A script may come from
+/// anyone: its sizes, waits and frames have limits, and its screenshots go only under its own folder.
 /// </summary>
 public sealed partial class ScriptRunner
 {
@@ -26,12 +27,12 @@ public sealed partial class ScriptRunner
 
     private static readonly Dictionary<string, Verb> Verbs = new(StringComparer.Ordinal)
     {
-        ["wait"] = new("needs seconds (a number of 0 or more)",
-            a => a.Count == 1 && a.Number(0) is { } s && s >= 0 ? (r, t) => r.WaitSeconds(t.Engine, s) : null),
-        ["frames"] = new("needs a whole number above 0",
-            a => a.Count == 1 && a.Whole(0) is { } n && n > 0 ? (r, _) => r.WaitFrames(n) : null),
-        ["wait-for"] = new("needs an object name and optional seconds",
-            a => a.Count == 1 || (a.Count == 2 && a.Number(1) is > 0)
+        ["wait"] = new($"needs seconds (a number from 0 to {MaxWaitSeconds})",
+            a => a.Count == 1 && a.Number(0) is { } s && s is >= 0 and <= MaxWaitSeconds ? (r, t) => r.WaitSeconds(t.Engine, s) : null),
+        ["frames"] = new($"needs a whole number from 1 to {MaxFrames}",
+            a => a.Count == 1 && a.Whole(0) is { } n && n is > 0 and <= MaxFrames ? (r, _) => r.WaitFrames(n) : null),
+        ["wait-for"] = new($"needs an object name and optional seconds (at most {MaxWaitSeconds})",
+            a => a.Count == 1 || (a.Count == 2 && a.Number(1) is > 0 and <= MaxWaitSeconds)
                 ? (r, t) => r.WaitFor(t.Engine, a[0], a.Count == 2 ? a.Number(1)!.Value : 10) : null),
         ["click"] = new("needs two numbers X Y",
             a => a.Point() is { } p ? (r, t) => r.ClickCanvas(t, p) : null),
@@ -41,11 +42,10 @@ public sealed partial class ScriptRunner
             a => a.Rest is { Length: > 0 } name ? (r, t) => r.ClickUi(t, name) : null),
         ["key"] = new("needs a key name (for example ESCAPE, SPACE, A, 1, F1)",
             a => a.Count == 1 && TryKey(a[0], out var key) ? (r, t) => r.Input(() => t.PressKey(key)) : null),
-        ["resize"] = new("needs a width and a height in pixels",
-            a => a.Count == 2 && a.Whole(0) is { } w && a.Whole(1) is { } h && w > 0 && h > 0
-                ? (r, t) => r.Input(() => t.Resize(w, h)) : null),
-        ["screenshot"] = new("needs a file path",
-            a => a.Rest is { Length: > 0 } path ? (r, t) => r.Input(() => t.Screenshot(path)) : null),
+        ["resize"] = new($"needs a width and a height in pixels, each from 1 to {HostOptions.MaxSize}",
+            a => a.Count == 2 && a.Size() is var (w, h) ? (r, t) => r.Input(() => t.Resize(w, h)) : null),
+        ["screenshot"] = new("needs a relative file path inside the script's folder, without '..'",
+            a => IsInside(a.Rest) ? (r, t) => r.Screenshot(t, a.Rest) : null),
         ["quit"] = new("takes nothing after it",
             a => a.Rest.Length == 0 ? (r, _) => r.Quit() : null),
     };
@@ -57,13 +57,18 @@ public sealed partial class ScriptRunner
     /// <summary>The wait of the last command, asked once before each frame: true while it still holds.</summary>
     private Func<Engine, bool>? _waiting;
 
-    private ScriptRunner(string source, List<(Command, Handler)> steps)
+    private ScriptRunner(string source, List<(Command, Handler)> steps, string? folder)
     {
         _source = source;
         _steps = steps;
-        CollectRecorded();
+        ScreenshotFolder = folder;
+        ReadThrough();
     }
 
+    /// <summary>The script's name in messages: its path as given.</summary>
+    public string Source => _source;
+    /// <summary>Where the script's screenshots go (their paths are relative to it); null: none are written (a replay).</summary>
+    public string? ScreenshotFolder { get; set; }
     public IReadOnlyList<Command> Commands => _steps.Select(s => s.Command).ToList();
     public bool Finished => _next >= _steps.Count && _waiting is null;
     /// <summary>Set when a command could not be carried out; the host stops the run.</summary>
@@ -72,6 +77,10 @@ public sealed partial class ScriptRunner
 
     /// <summary>A script is a few hundred lines; anything far larger is not one.</summary>
     public const int MaxBytes = 1 << 20;
+    /// <summary>The frames a script may run: its recorded frame times, its frames and its waits (at 30 a second) together.</summary>
+    public const int MaxFrames = 10_000_000;
+    /// <summary>Longest wait of one command.</summary>
+    public const int MaxWaitSeconds = 24 * 3600;
 
     public static (ScriptRunner? Runner, string? Error) Load(string path)
     {
@@ -79,10 +88,11 @@ public sealed partial class ScriptRunner
         var outcome = RegularFile.Read(path, out var bytes, out var problem, MaxBytes, followLinks: true);
         if (outcome == FileReadOutcome.Missing) return (null, $"tessel3: cannot read the script '{path}': there is no such file");
         if (outcome == FileReadOutcome.Refused) return (null, $"tessel3: cannot read the script '{path}': {problem}");
-        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), path);
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), path, Path.GetDirectoryName(Path.GetFullPath(path)));
     }
 
-    public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script")
+    /// <param name="folder">The folder the script's screenshots go under: "" for the working folder, null for none.</param>
+    public static (ScriptRunner? Runner, string? Error) Parse(string text, string source = "script", string? folder = "")
     {
         var steps = new List<(Command, Handler)>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -103,8 +113,8 @@ public sealed partial class ScriptRunner
             else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{args.Rest}'" : "");
             return (null, $"tessel3: {source}:{i + 1}: {error}");
         }
-        var runner = new ScriptRunner(source, steps);
-        return runner.HeaderError is { } misplaced ? (null, misplaced) : (runner, null);
+        var runner = new ScriptRunner(source, steps, folder);
+        return runner.LoadError is { } refused ? (null, refused) : (runner, null);
     }
 
     /// <summary>Runs the commands that are due before the next frame; returns when one needs frames to pass.</summary>
@@ -180,6 +190,16 @@ public sealed partial class ScriptRunner
         return Input(() => target.Click(camera.WorldToScreen(new Vector3(point, 0), target.Engine.Screen)));
     }
 
+    private bool Screenshot(IScriptTarget target, string path)
+    {
+        if (ScreenshotFolder is null)
+        {
+            Log.Info($"screenshot {path} skipped: a replay writes no files");
+            return WaitFrames(1);
+        }
+        return Input(() => target.Screenshot(Path.Combine(ScreenshotFolder, path)));
+    }
+
     /// <summary>Sends an input, then lets one frame pass so that the next command sees its effect.</summary>
     private bool Input(Action send)
     {
@@ -230,6 +250,14 @@ public sealed partial class ScriptRunner
 
     // ---- reading a line ------------------------------------------------------------
 
+    /// <summary>A relative path that stays under the folder it is resolved in: not rooted, no "..", no empty or odd parts.</summary>
+    private static bool IsInside(string path)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path) || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || path.Any(char.IsControl)) return false;
+        var parts = path.Split('/', '\\');
+        return parts.All(p => p.Length > 0 && p != ".." && p != ".");
+    }
+
     private static bool TryKey(string name, out Key key)
     {
         key = Key.None;
@@ -260,5 +288,10 @@ public sealed partial class ScriptRunner
 
         public Vector2? Point() =>
             Count == 2 && Number(0) is { } x && Number(1) is { } y ? new Vector2((float)x, (float)y) : null;
+
+        /// <summary>A width and a height from the i-th word on, each from 1 to the largest screen; null otherwise.</summary>
+        public (int Width, int Height)? Size(int i = 0) =>
+            Count >= i + 2 && Whole(i) is { } w && Whole(i + 1) is { } h && w is >= 1 and <= HostOptions.MaxSize && h is >= 1 and <= HostOptions.MaxSize
+                ? (w, h) : null;
     }
 }

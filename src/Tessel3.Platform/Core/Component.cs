@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tessel3.Platform;
@@ -7,6 +8,9 @@ namespace Tessel3.Platform;
 /// Behaviour attached to a scene object. The engine calls Wake, OnEnable, Start, Update,
 /// LateUpdate, OnDisable and OnDestroy, plus pointer and trigger callbacks.
 /// </summary>
+// Delayed calls name their method by a string, and the frame callbacks are looked up once per type: a trimmed
+// build keeps the methods of every component for them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

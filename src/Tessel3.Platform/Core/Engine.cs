@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tessel3.Platform;
@@ -95,10 +96,15 @@ public sealed partial class Engine
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> FrameCallbackCache = new();
 
     /// <summary>Whether a component type has its own Update and LateUpdate, found once per type.</summary>
-    private static (bool Update, bool LateUpdate) FrameCallbacks(Type type) =>
-        FrameCallbackCache.GetOrAdd(type, static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate))));
+    private static (bool Update, bool LateUpdate) FrameCallbacks(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (FrameCallbackCache.TryGetValue(type, out var found)) return found;
+        return FrameCallbackCache[type] = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+    }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -4,7 +4,8 @@ public enum LogLevel { Normal, Error }
 
 /// <summary>
 /// The debug log. Normal lines go to standard output, error lines to standard error, and both to any
-/// extra sinks (the desktop host adds a file). <see cref="Enabled"/> switches all output off.
+/// extra sinks (the desktop host adds a file). <see cref="Enabled"/> switches all output off. Control characters
+/// in a line are escaped (see <see cref="ControlText"/>): a line may quote a stranger's file.
 /// </summary>
 public static class Log
 {
@@ -26,6 +27,7 @@ public static class Log
     /// <summary>A line for the sinks (the log file), and for the console only when <paramref name="console"/> is set.</summary>
     public static void Write(LogLevel level, string line, bool console)
     {
+        line = ControlText.Escape(line, keepLineBreaks: true);
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;

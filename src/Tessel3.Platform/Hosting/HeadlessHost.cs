@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
         var services = new EngineServices
         {
             Resources = resources,
-            Prefs = new PreferenceStore(Path.Combine(data, "prefs.json")),
+            Prefs = new PreferenceStore(Path.Combine(data, PreferenceStore.FileName)),
             App = new AppServices { LaunchBrowser = false, SystemLanguage = Options.Language },
             Screen = new Screen(Options.Width, Options.Height),
             DataFolder = data,

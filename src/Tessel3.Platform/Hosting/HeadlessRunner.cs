@@ -25,7 +25,7 @@ public sealed class HeadlessRunner : IScriptTarget
         var (plan, error) = RunPlan.For(options);
         if (plan is null)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ControlText.Escape(error ?? ""));
             return 2;
         }
         using (plan) return Run(plan, setup);
@@ -39,17 +39,23 @@ public sealed class HeadlessRunner : IScriptTarget
         var (dataFolder, folderError) = plan.OpenDataFolder();
         if (dataFolder is null)
         {
-            errors.WriteLine(folderError);
+            errors.WriteLine(ControlText.Escape(folderError ?? ""));
             return 2;
         }
-        var found = RunPlan.Snapshot(dataFolder, plan.Options.Record);
+        using var instance = DataFolderLock.Take(dataFolder, out var refusal);
+        if (instance is null)
+        {
+            errors.WriteLine(refusal);
+            return 2;
+        }
+        var found = plan.FilesForRecording(dataFolder);
         using var host = MakeHost(plan, dataFolder, resourceRoots);
         plan.Attach(host.Engine);
         host.Engine.Facts.Output = output;
-        var (recorder, recordError) = plan.StartRecording(host.Engine, found);
+        var (recorder, recordError) = plan.StartRecording(host.Engine, found, errors);
         if (recordError is not null)
         {
-            errors.WriteLine(recordError);
+            errors.WriteLine(ControlText.Escape(recordError));
             return 2;
         }
         using (recorder)
@@ -93,12 +99,12 @@ public sealed class HeadlessRunner : IScriptTarget
         var script = plan.Script;
         var times = options.BenchFrames is { } n ? new List<double>(n) : null;
         int frame = 0, settledAt = -1;
-        while (!_host.Engine.App.QuitRequested)
+        while (!_host.Engine.App.QuitRequested && !plan.StopRequested)
         {
             script?.BeforeFrame(this);
             if (script is { Failure: { } failure })
             {
-                errors.WriteLine(failure);
+                errors.WriteLine(ControlText.Escape(failure));
                 return 1;
             }
             if (script is { QuitRequested: true }) break;
@@ -125,7 +131,7 @@ public sealed class HeadlessRunner : IScriptTarget
         }
         if (script is { Failure: { } late })
         {
-            errors.WriteLine(late);
+            errors.WriteLine(ControlText.Escape(late));
             return 1;
         }
         if (times is { Count: > 0 }) FrameStats.Print(FrameStats.Line(times));

@@ -12,15 +12,24 @@ public sealed class HostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    /// <summary>Largest width or height of a screen, from --size, a recording or a resize.</summary>
+    public const int MaxSize = 16384;
 
     /// <summary>An option of the game that the host passes on.</summary>
-    /// <param name="ShapesGame">Whether the option changes the game itself, so a recording keeps it (a log switch does not).</param>
-    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true);
+    /// <param name="ShapesGame">
+    /// Whether the option changes only the game itself (no file, folder or length of the run), so a recording
+    /// keeps it and a recording or script may carry it; a log switch does not shape the game.
+    /// </param>
+    /// <param name="WritesData">
+    /// Whether the option writes into the data folder (a fresh record): unless the command line names a folder,
+    /// the run then keeps its files in a temporary one, so the player's own are never replaced.
+    /// </param>
+    public sealed record ExtraOption(string Name, bool TakesValue, string Help = "", bool ShapesGame = true, bool WritesData = false);
 
     /// <summary>The options, or the message to print when the command line is wrong.</summary>
-    public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false)
+    public sealed record ParseResult(HostOptions? Options, string? Error, bool HelpRequested = false, bool VersionRequested = false)
     {
-        public bool Ok => Options is not null && Error is null && !HelpRequested;
+        public bool Ok => Options is not null && Error is null && !HelpRequested && !VersionRequested;
     }
 
     public string? DataDir { get; private set; }
@@ -50,22 +59,41 @@ public sealed class HostOptions
     public int? BenchBaseline { get; private set; }
     /// <summary>Registered game options in command-line order, values after their names.</summary>
     public List<string> Extra { get; } = new();
+    /// <summary>A game option that writes into the data folder was given.</summary>
+    public bool WritesData { get; private set; }
 
     // the game options that shape the game, in command-line order, for recordings
-    private readonly List<string> _shaping = new();
+    private readonly List<(string Name, string? Value)> _shaping = new();
 
     private readonly Dictionary<string, string> _extraSettings = new();
 
-    /// <summary>The engine settings made from the options: "channel" when given, and the game's options.</summary>
-    /// <summary>The options that shape the game, as command-line words: the channel and the game's own options.</summary>
-    public List<string> GameShaping()
+    /// <summary>The options a recording keeps, each with its value (null for a switch): the channel and the game's own that shape it.</summary>
+    public List<(string Name, string? Value)> GameShaping()
     {
-        var words = new List<string>();
-        if (Channel is not null) words.AddRange(new[] { "--channel", Channel });
-        words.AddRange(_shaping);
-        return words;
+        var options = new List<(string, string?)>();
+        if (Channel is not null) options.Add(("--channel", Channel));
+        options.AddRange(_shaping);
+        return options;
     }
 
+    /// <summary>
+    /// Whether a recording or a script may carry the option: only those that shape the game (seed, channel, size
+    /// and the game's own, such as the level), never one that names a path, writes a file or sets how long the
+    /// run lasts.
+    /// </summary>
+    public static bool MayCarry(string name, IEnumerable<ExtraOption>? extras) =>
+        CarriedNames(extras).Contains(Normalize(SplitInline(name).Name));
+
+    /// <summary>The options a recording or a script may carry, for messages.</summary>
+    public static IReadOnlyList<string> CarriedNames(IEnumerable<ExtraOption>? extras)
+    {
+        var hostNames = HostTable.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        return HostTable.Where(t => t.Carried).Select(t => t.Name)
+            .Concat((extras ?? Array.Empty<ExtraOption>()).Where(e => e.ShapesGame).Select(e => Normalize(e.Name)).Where(n => !hostNames.Contains(n)))
+            .ToList();
+    }
+
+    /// <summary>The engine settings made from the options: "channel" when given, and the game's options.</summary>
     public Dictionary<string, string> ToSettings()
     {
         var settings = new Dictionary<string, string>(_extraSettings);
@@ -79,7 +107,8 @@ public sealed class HostOptions
     /// One option: its name, the placeholder of its value (none for a switch), its help line, and how a value
     /// is checked and stored (the message when it is wrong, else null). Parsing and --help both read the table.
     /// </summary>
-    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store)
+    /// <param name="Carried">Whether it shapes the game alone, so a recording or script may carry it.</param>
+    private sealed record Option(string Name, string? Placeholder, string Help, Func<HostOptions, string, string?> Store, bool Carried = false)
     {
         public string Synopsis => Placeholder is null ? Name : Name + " " + Placeholder;
     }
@@ -87,9 +116,9 @@ public sealed class HostOptions
     private static readonly Option[] HostTable =
     {
         Text("--data-dir", "DIR", "folder for saves and settings (default: the user's data folder)", (o, v) => o.DataDir = v),
-        Text("--channel", "NAME", "distribution channel (default: None)", (o, v) => o.Channel = v),
-        Whole("--seed", "N", "random seed", (o, n) => o.Seed = n),
-        new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize),
+        Text("--channel", "NAME", "distribution channel (default: None)", (o, v) => o.Channel = v) with { Carried = true },
+        Whole("--seed", "N", "random seed", (o, n) => o.Seed = n) with { Carried = true },
+        new("--size", "WxH", "window size in pixels (default 540x960)", StoreSize, Carried: true),
         Count("--frames", "N", "run N frames, then quit", (o, n) => o.Frames = n),
         Text("--screenshot", "FILE", "write a PNG of the last frame", (o, v) => o.Screenshot = v),
         Text("--script", "FILE", "timed inputs: wait, frames, click, click-ui, press-world, key, resize, move, screenshot, wait-for, quit; or a recording", (o, v) => o.Script = v),
@@ -111,6 +140,7 @@ public sealed class HostOptions
             var arg = args[i];
             var (name, inline) = SplitInline(arg);
             if (name is "--help" or "-h") return new ParseResult(o, null, HelpRequested: true);
+            if (name is "--version") return new ParseResult(o, null, VersionRequested: true);
             string? error = table.TryGetValue(name, out var option)
                 ? Read(option, o, inline, args, ref i)
                 : arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
@@ -124,6 +154,7 @@ public sealed class HostOptions
     {
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Tessel3 [options]");
+        sb.AppendLine("  --version           print the version and quit");
         foreach (var option in Table(extras)) sb.AppendLine(CultureInfo.InvariantCulture, $"  {option.Synopsis,-19} {option.Help}");
         return sb.ToString();
     }
@@ -202,11 +233,8 @@ public sealed class HostOptions
         {
             o.Extra.Add(name);
             if (extra.TakesValue) o.Extra.Add(v);
-            if (extra.ShapesGame)
-            {
-                o._shaping.Add(name);
-                if (extra.TakesValue) o._shaping.Add(v);
-            }
+            if (extra.ShapesGame) o._shaping.Add((name, extra.TakesValue ? v : null));
+            if (extra.WritesData) o.WritesData = true;
             o._extraSettings[key] = extra.TakesValue ? v : "true";
             return null;
         });
@@ -221,6 +249,6 @@ public sealed class HostOptions
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+            && width is >= 1 and <= MaxSize && height is >= 1 and <= MaxSize;
     }
 }

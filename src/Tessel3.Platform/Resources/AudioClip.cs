@@ -10,35 +10,12 @@ public sealed class AudioClip(string name, string filePath, float length)
     /// <summary>The audio backend's handle, made on first play.</summary>
     public object? Native { get; set; }
 
-    /// <summary>Reads the length of a RIFF WAVE file; 0 when the header cannot be read.</summary>
-    public static float ReadWavLength(string path)
-    {
-        try
-        {
-            using var f = File.OpenRead(path);
-            using var r = new BinaryReader(f);
-            if (new string(r.ReadChars(4)) != "RIFF") return 0;
-            r.ReadInt32();
-            if (new string(r.ReadChars(4)) != "WAVE") return 0;
-            int byteRate = 0;
-            while (f.Position + 8 <= f.Length)
-            {
-                var id = new string(r.ReadChars(4));
-                int size = r.ReadInt32();
-                if (id == "fmt ")
-                {
-                    r.ReadInt16(); r.ReadInt16(); r.ReadInt32();
-                    byteRate = r.ReadInt32();
-                    f.Seek(size - 12, SeekOrigin.Current);
-                }
-                else if (id == "data")
-                {
-                    return byteRate > 0 ? (float)size / byteRate : 0;
-                }
-                else f.Seek(size + (size & 1), SeekOrigin.Current);
-            }
-        }
-        catch (IOException) { }
-        return 0;
-    }
+    /// <summary>A damaged file's stand-in: nothing is loaded or heard, and the clip ends after <see cref="SilentLength"/>.</summary>
+    public bool Silent { get; init; }
+
+    /// <summary>How long a damaged clip "plays", so that what waits for its end is not held.</summary>
+    public const float SilentLength = 0.5f;
+
+    /// <summary>Reads the length of a RIFF WAVE file; 0 when its header cannot be read.</summary>
+    public static float ReadWavLength(string path) => WavHeader.TryRead(path, out var seconds, out _) ? seconds : 0f;
 }

@@ -56,8 +56,10 @@ public sealed class ResourceStore
     {
         var file = Locate(path, ".wav") ?? Locate(path, ".ogg");
         if (file is null) return null;
-        float length = file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? AudioClip.ReadWavLength(file) : 0f;
-        return new AudioClip(Path.GetFileName(path), file, length);
+        if (!file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return new AudioClip(Path.GetFileName(path), file, 0f);
+        if (WavHeader.TryRead(file, out float length, out var problem)) return new AudioClip(Path.GetFileName(path), file, length);
+        Log.Error($"Sound file '{file}' is damaged ({problem}); it plays as silence");
+        return new AudioClip(Path.GetFileName(path), file, AudioClip.SilentLength) { Silent = true };
     }) as AudioClip;
 
     public TextAsset? LoadText(string path) => Cached("text:" + path, () =>

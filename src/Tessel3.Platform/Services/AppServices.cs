@@ -21,6 +21,8 @@ public class AppServices
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
+    /// <summary>The folders of the game's own local pages: a file address is opened only for a file inside one of them.</summary>
+    public IReadOnlyList<string> LocalPageFolders { get; set; } = Array.Empty<string>();
 
     /// <summary>
     /// Starts the browser on an address; false when it could not be started. The desktop's own launcher
@@ -30,7 +32,9 @@ public class AppServices
 
     /// <summary>
     /// Opens a page in the system browser; the address is passed as one argument, never through a shell.
-    /// Web (http, https) and local (file) addresses are opened. False when the page was refused or the browser
+    /// Web addresses (http, https) are opened, and a local one (file) only for a page of the game's own: a file
+    /// on this machine inside <see cref="LocalPageFolders"/>, without a query or a fragment that could make the
+    /// system's opener start a program. False when the page was refused or the browser
     /// could not be started; a browser that starts and then fails is reported later, by
     /// <see cref="TryTakeFailedUrl"/>.
     /// </summary>
@@ -39,10 +43,9 @@ public class AppServices
         _openedUrls.Add(url);
         Log.Info("open url: " + url);
         if (!LaunchBrowser && Launcher is null) return true;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || IsLocalPage(uri)))
         {
-            Log.Error("Refused to open a page that is not a web or local address: " + url);
+            Log.Error("Refused to open a page that is neither a web address nor one of the game's own pages: " + url);
             _failedUrls.Enqueue(url);
             return false;
         }
@@ -52,6 +55,14 @@ public class AppServices
     }
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedUrls = new();
+
+    private bool IsLocalPage(Uri uri)
+    {
+        if (!uri.IsFile || uri.IsUnc || uri.Host.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return false;
+        var path = Path.GetFullPath(uri.LocalPath);
+        return File.Exists(path) && LocalPageFolders.Any(folder =>
+            path.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+    }
 
     /// <summary>The next page that could not be opened, from any thread's report; in the order they failed.</summary>
     public bool TryTakeFailedUrl(out string url) => _failedUrls.TryDequeue(out url!);

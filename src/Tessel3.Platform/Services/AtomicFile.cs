@@ -6,7 +6,8 @@ namespace Tessel3.Platform;
 /// Writes a file so that a crash mid-write never leaves half a file: temp file, flush, move. Nothing is ever
 /// written through a link: the temp file gets a fresh random name and is created exclusively (a link planted at
 /// a guessed name makes the write fail instead of overwriting its target), and the move replaces whatever entry
-/// sits at the final name, a link included, rather than following it.
+/// sits at the final name, a link included, rather than following it. The files hold the player's data, so a new
+/// one is readable by the player alone (0600).
 /// </summary>
 public static partial class AtomicFile
 {
@@ -20,7 +21,7 @@ public static partial class AtomicFile
         var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var f = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write)))
             {
                 f.Write(data);
                 f.Flush(flushToDisk: true);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessel3.Platform;
 
 /// <summary>Where the game keeps its files, and the device identifier.</summary>
@@ -9,16 +11,34 @@ public static class DataFolder
     public static bool IsChosen(string? option) =>
         !string.IsNullOrWhiteSpace(option) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable));
 
-    /// <summary>The option, else the environment variable, else the user's data directory (XDG on Linux).</summary>
+    /// <summary>The option, else the environment variable, else the system's own place for an application's files.</summary>
     public static string Resolve(string? option)
     {
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg
-            : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        // without DoNotVerify a home that does not exist yet (a fresh account) comes back empty, and the folder relative
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!Path.IsPathRooted(home)) home = Path.GetTempPath();
+        return SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, home,
+            OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify) : "");
+    }
+
+    private static OSPlatform CurrentSystem =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
+
+    /// <summary>
+    /// Each system's convention: %APPDATA%\Tessel3 on Windows, ~/Library/Application Support/Tessel3 on macOS,
+    /// $XDG_DATA_HOME/tessel3 elsewhere, where a relative XDG_DATA_HOME is ignored (the XDG rule), since it would
+    /// make the folder follow the working folder and a start from elsewhere look like a first start.
+    /// </summary>
+    public static string SystemDefault(OSPlatform system, Func<string, string?> environment, string home, string windowsAppData)
+    {
+        if (system == OSPlatform.Windows)
+            return Path.Combine(windowsAppData.Length > 0 ? windowsAppData : Path.Combine(home, "AppData", "Roaming"), "Tessel3");
+        if (system == OSPlatform.OSX) return Path.Combine(home, "Library", "Application Support", "Tessel3");
+        var xdg = environment("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(baseDir, "tessel3");
     }
 

@@ -9,6 +9,9 @@ namespace Tessel3.Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The store's file in the data folder.</summary>
+    public const string FileName = "prefs.json";
+
     private readonly Dictionary<string, JsonElement> _values = new();
     private readonly string? _file;
 
@@ -24,7 +27,7 @@ public sealed class PreferenceStore
             if (outcome == FileReadOutcome.Refused) throw new IOException(problem);
             var json = bytes.AsSpan();
             if (json.StartsWith("\uFEFF"u8)) json = json[3..];
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json);
+            var doc = JsonSerializer.Deserialize(json, PreferenceJson.Default.DictionaryStringJsonElement);
             if (doc is null) throw new JsonException("empty document");
             foreach (var (k, v) in doc) _values[k] = v.Clone();
         }
@@ -46,9 +49,9 @@ public sealed class PreferenceStore
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Int32));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Single));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -67,16 +70,22 @@ public sealed class PreferenceStore
         Save();
     }
 
+    // a full disk fails every change: one line when saving stops working, one when it works again
+    private bool _failing;
+
     public void Save()
     {
         if (_file is null) return;
         try
         {
-            AtomicFile.WriteAllText(_file, JsonSerializer.Serialize(_values));
+            AtomicFile.WriteAllText(_file, JsonSerializer.Serialize(_values, PreferenceJson.Default.DictionaryStringJsonElement));
+            if (_failing) Log.Info($"Preferences are saved to '{_file}' again");
+            _failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to '{_file}': {ex.Message}");
+            if (!_failing) Log.Error($"Preferences could not be saved to '{_file}': {ex.Message}");
+            _failing = true;
         }
     }
 

@@ -31,7 +31,8 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
 
     public EADType bannerAdType = EADType.Gad;
     public List<EADType> rewardVideoQueue = new() { EADType.AU4399, EADType.Gad };
-    public List<EADType> interQueue = new() { EADType.AU4399, EADType.Gad };
+    /// <summary>Empty unless the build setting "interQueue" names networks: no advert network serves the desktop.</summary>
+    public List<EADType> interQueue = new();
     public List<EADType> iosRewardVideoQueue = new() { EADType.Gad };
     public List<EADType> iosInterQueue = new() { EADType.Gad };
 
@@ -48,7 +49,15 @@ public sealed class SDKManager : Olvane.Singleton<SDKManager>
 
     public SDKData SdkData => sdkData ??= SDKData.Load(Engine.Resources);
 
-    protected override void Wake() => SceneObject.DontDestroyOnLoad();
+    protected override void Wake()
+    {
+        SceneObject.DontDestroyOnLoad();
+        if (Engine.Services.Settings.TryGetValue(AdRotationSetting.InterQueue, out var names))
+        {
+            interQueue = AdRotationSetting.Parse(names, out var problem);
+            if (problem is not null) Log.Error($"build setting {AdRotationSetting.InterQueue} {problem}");
+        }
+    }
 
     // ---- consent gate and start ------------------------------------------------------
 

@@ -1,6 +1,6 @@
 namespace Tessel3;
 
-/// <summary>One layer of a level text: its offset and its tile arrays (the tiles are read from the raw text).</summary>
+/// <summary>One layer of a level text: its offset and its tile arrays.</summary>
 public class Level
 {
     public List<float> p = new();

@@ -5,7 +5,10 @@ namespace Tessel3;
 /// <summary>Holds the level texts and the chapter text for the whole run.</summary>
 public class LevelManager : Olvane.Singleton<LevelManager>
 {
-    public int LevelCount = 380;
+    /// <summary>The number of level texts the game ships.</summary>
+    public const int ShippedLevels = 380;
+
+    public int LevelCount = ShippedLevels;
     public List<string> levelDatas = new();
     public string chapterData = "";
 

@@ -31,6 +31,13 @@ public static class LevelPlayScene
         var barRenderer = bar.AddComponent<SpriteRenderer>();
         barRenderer.Sprite = engine.Resources.LoadSprite("Board/Bar");
         barRenderer.SortingOrder = BarSortingOrder;
+        // under the board's tiles, so the halo never tints the lowest row
+        var glow = new SceneObject(engine, "TrayGlow", bar).AddComponent<SpriteRenderer>();
+        glow.Sprite = engine.Resources.LoadSprite("Board/TrayGlow");
+        glow.SortingOrder = BackgroundSortingOrder + 1;
+        glow.Enabled = false;
+        var warning = bar.AddComponent<TrayWarning>();
+        warning.glow = glow;
         bar.SetActive(false);
 
         var background = new SceneObject(engine, "BGTessel");
@@ -55,6 +62,7 @@ public static class LevelPlayScene
         board.tile = tileTemplate;
         board.Bar = bar;
         board.BGTessel = background;
+        warning.board = board;
         return board;
     }
 }

@@ -12,90 +12,19 @@ public static class Tessel3Util
     /// <summary>Forgets the cached chapter table (a new run, or the next test).</summary>
     public static void ResetChapterCache() => ChapterLevel = null;
 
-    /// <summary>Farthest a tile may lie from the centre, in world units: the board's view is a few units wide.</summary>
-    public const float MaxCoordinate = 1000f;
-    /// <summary>Largest sorting order a tile may have before it becomes an integer.</summary>
-    public const float MaxSortingOrder = 1_000_000f;
-
     /// <summary>
-    /// Reads global level <paramref name="level"/>. The tile lists are cut out of the raw text: the i-th letter
-    /// "t" opens layer i, tiles are split at "],[" and the list ends at "]]". The level is trimmed to whole triples.
-    /// Every failure says what is wrong; a level the board could not play (positions that are not finite or lie
-    /// far off, fewer than three tiles) is refused here too, so its start is abandoned like a damaged text's.
+    /// Reads global level <paramref name="level"/> through <see cref="LevelReader"/>. A level without a text raises
+    /// an argument error; a text the board could not play raises an <see cref="InvalidDataException"/> saying what
+    /// is wrong, so its start is abandoned.
     /// </summary>
     public static GameLevelItem GetGameLevelItem(int level)
     {
-        var item = new GameLevelItem { level = level };
         Log.Info("level :" + level.ToString(CultureInfo.InvariantCulture));
         var texts = LevelManager.Instance.levelDatas;
         if (level < 1 || level > texts.Count || string.IsNullOrEmpty(texts[level - 1]))
             throw new ArgumentOutOfRangeException(nameof(level), "there is no level text for it");
-        string text = texts[level - 1];
-        item.pos = JsonText.Deserialize<LevelData>(text);
-        if (item.pos.p is null || item.pos.l is null) throw new InvalidDataException("the text lacks the level offset \"p\" or the layers \"l\"");
-        RequireOffset(item.pos.p, "the level offset");
-
-        var marks = AllIndexesOf(text, "t");
-        if (marks.Count > item.pos.l.Count)
-            throw new ArgumentOutOfRangeException("l", $"the text has {marks.Count} tile lists (letters \"t\") but {item.pos.l.Count} layers");
-        marks.Add(text.Length - 1);
-        var levelOffset = item.pos.p;
-        var group = new List<TilePosData>();
-        for (int i = 0; i < marks.Count - 1; i++)
-        {
-            int at = marks[i];
-            var layerOffset = item.pos.l[i]?.p ?? throw new InvalidDataException($"layer {i} is null");
-            RequireOffset(layerOffset, $"the offset of layer {i}");
-            string g = text.Substring(at, marks[i + 1] - at);
-            var seps = AllIndexesOf(g, "],[");
-            int n = seps.Count;
-            // the four characters before the first tile: t, its closing quote, the colon and the opening "["
-            int first = at + 4;
-            group.Clear();
-            if (n == 0)
-            {
-                int a = text.IndexOf("]]", first, StringComparison.Ordinal) - first;
-                AddToPosTemp(text.Substring(first, a + 1), layerOffset, levelOffset, group);
-                item.tiles.Add(group[0]);
-                continue;
-            }
-            AddToPosTemp(text.Substring(first, seps[0] - 3), layerOffset, levelOffset, group);
-            for (int j = 1; j < n; j++)
-                AddToPosTemp(text.Substring(at + seps[j - 1] + 2, seps[j] - seps[j - 1] - 1), layerOffset, levelOffset, group);
-            int end = g.IndexOf("]]", StringComparison.Ordinal);
-            AddToPosTemp(text.Substring(at + seps[n - 1] + 2, end - seps[n - 1] - 1), layerOffset, levelOffset, group);
-            SortTilePos(group);
-            for (int k = 0; k < group.Count; k++)
-                item.tiles.Add(new TilePosData(group[k].x, group[k].y, group[k].z + k));
-        }
-
-        // Only whole triples can be cleared: drop the first tiles of the list, never the last.
-        int r = item.tiles.Count % 3;
-        for (int k = 0; k < r; k++) item.tiles.RemoveAt(0);
-        CheckPlayable(item.tiles);
-        return item;
-    }
-
-    private static void RequireOffset(List<float> offset, string what)
-    {
-        if (offset.Count < 3)
-            throw new ArgumentOutOfRangeException("p", $"{what} has {offset.Count} numbers, three are needed");
-    }
-
-    /// <summary>A board needs a triple to be won, and positions that the camera and the trigger grid can handle.</summary>
-    private static void CheckPlayable(List<TilePosData> tiles)
-    {
-        if (tiles.Count < 3)
-            throw new InvalidDataException($"it has {tiles.Count} tiles after trimming to whole triples, fewer than three");
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            var t = tiles[i];
-            // written so that NaN fails too
-            bool inside = MathF.Abs(t.x) <= MaxCoordinate && MathF.Abs(t.y) <= MaxCoordinate && MathF.Abs(t.z) <= MaxSortingOrder;
-            if (!inside)
-                throw new InvalidDataException(FormattableString.Invariant(
-                    $"tile {i} lies at ({t.x}, {t.y}) with sorting order {t.z}; positions must be finite and within ±{MaxCoordinate} world units, sorting orders within ±{MaxSortingOrder}"));
-        }
+        var read = LevelReader.Read(texts[level - 1], level);
+        return read.Level ?? throw new InvalidDataException(read.Error);
     }
 
     /// <summary>Every index of <paramref name="value"/> in <paramref name="str"/>, left to right, hits not overlapping.</summary>
@@ -120,11 +49,12 @@ public static class Tessel3Util
         float x = Number(json.Substring(1, c0 - 1));
         float y = Number(json.Substring(c0 + 1, c1 - c0 - 1));
         float z = Number(json.Substring(c1 + 1, json.Length - 1 - (c1 + 1)));
-        float X = (x + layer[0] + parent[0]) / 100f;
-        float Y = (y + layer[1] + parent[1]) / 100f;
-        float Z = z + ((-layer[2]) - parent[2]);
-        tiles.Add(new TilePosData(X, Y, Z));
+        tiles.Add(Position(x, y, z, layer, parent));
     }
+
+    /// <summary>A tile's world position (offsets in hundredths of a unit) and its sorting order: tile z − layer z − level z.</summary>
+    public static TilePosData Position(float x, float y, float z, List<float> layer, List<float> parent) =>
+        new((x + layer[0] + parent[0]) / 100f, (y + layer[1] + parent[1]) / 100f, z + ((-layer[2]) - parent[2]));
 
     private static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 

@@ -133,8 +133,10 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
 
     /// <summary>
     /// The main file, else the backup; a main file that is there but refused, unreadable or without usable data
-    /// counts as damaged, so the backup is tried before anything is given up. Every outcome other than a good
-    /// main file or a first run writes one error line with what was found and what is used.
+    /// counts as damaged, so the backup is tried before anything is given up. A damaged file that holds data (a
+    /// save scrambled under another machine's id after a reinstall, say) is moved aside once, out of the way of the
+    /// backup rotation, so that nothing the player had is lost. Every outcome other than a good main file or a first
+    /// run writes one error line with what was found, what is used and where a damaged file was kept.
     /// </summary>
     private void LoadGroup(SaveGameDictionary group, string fileName)
     {
@@ -165,8 +167,10 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
             {
                 if (mainProblem is not null)
                 {
-                    Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}); using its backup \"{backupName}\"");
-                    _keepBackup.Add(fileName);
+                    var kept = SetAside(folder, fileName);
+                    Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}); using its backup \"{backupName}\"{kept.Said}");
+                    // a damaged main file still in place must not be rotated over the one good copy
+                    if (!kept.Moved) _keepBackup.Add(fileName);
                 }
                 Repair(group, backupName);
                 return;
@@ -175,13 +179,42 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
         }
         else if (backup == FileReadOutcome.Refused) backupProblem = problem;
 
+        var mainKept = mainProblem is not null ? SetAside(folder, fileName).Said : "";
+        var backupKept = backupProblem is not null ? SetAside(folder, backupName).Said : "";
         if (mainProblem is not null && backupProblem is not null)
-            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and its backup \"{backupName}\" is damaged too ({backupProblem}); starting with blank data");
+            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and its backup \"{backupName}\" is damaged too ({backupProblem}); starting with blank data{mainKept}{backupKept}");
         else if (mainProblem is not null)
-            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and there is no backup \"{backupName}\"; starting with blank data");
+            Log.Error($"Save file \"{fileName}\" is damaged ({mainProblem}) and there is no backup \"{backupName}\"; starting with blank data{mainKept}");
         else if (backupProblem is not null)
-            Log.Error($"Save file \"{fileName}\" is missing and its backup \"{backupName}\" is damaged ({backupProblem}); starting with blank data");
+            Log.Error($"Save file \"{fileName}\" is missing and its backup \"{backupName}\" is damaged ({backupProblem}); starting with blank data{backupKept}");
         GiveBlank(group);
+    }
+
+    /// <summary>Names of damaged files moved aside: the file's name, this mark, the local date and time.</summary>
+    public const string SetAsideMark = ".unreadable-";
+
+    /// <summary>
+    /// Moves a damaged save that holds bytes (a regular file, not a link, a pipe or an empty entry, which the
+    /// rotation removes) to a name of its own beside it; what the load's line adds about it.
+    /// </summary>
+    private static (bool Moved, string Said) SetAside(string folder, string fileName)
+    {
+        var path = folder + fileName;
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget is not null || info.Length == 0) return (false, "");
+        try
+        {
+            var stem = path + SetAsideMark + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = stem;
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = n <= 100 ? $"{stem}-{n}" : $"{stem}-{Guid.NewGuid():N}";
+            File.Move(path, aside);
+            return (true, $"; the damaged \"{fileName}\" is kept as \"{aside}\"");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (false, $"; the damaged \"{fileName}\" could not be moved aside: {ex.Message}");
+        }
     }
 
     /// <summary>Lets the blocks mend values outside the game's range; one error line per block that had any.</summary>
@@ -267,9 +300,24 @@ public class GameDataCtrl : Singleton<GameDataCtrl>
     }
 
     /// <summary>XOR with the device identifier's UTF-8 bytes, repeated; the same call undoes it.</summary>
-    public static void SimpleEncrypt(ref byte[] data)
+    public static void SimpleEncrypt(ref byte[] data) => Xor(data, TesselUtil.GetUDID());
+
+    /// <summary>The save files and their backups, by name.</summary>
+    public static IReadOnlyList<string> FileNames { get; } =
+        new[] { SaveName_qz, SaveName_kx, BackupPrefix + SaveName_qz, BackupPrefix + SaveName_kx };
+
+    /// <summary>A save file scrambled with one device identifier, scrambled with another instead.</summary>
+    public static byte[] Rekey(byte[] data, string fromDevice, string toDevice)
     {
-        var key = Encoding.UTF8.GetBytes(TesselUtil.GetUDID());
+        var copy = (byte[])data.Clone();
+        Xor(copy, fromDevice);
+        Xor(copy, toDevice);
+        return copy;
+    }
+
+    private static void Xor(byte[] data, string device)
+    {
+        var key = Encoding.UTF8.GetBytes(device);
         if (key.Length == 0) return;
         for (int i = 0; i < data.Length; i++) data[i] ^= key[i % key.Length];
     }

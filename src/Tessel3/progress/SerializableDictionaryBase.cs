@@ -8,9 +8,9 @@ namespace olvane.ser;
 
 /// <summary>
 /// A dictionary stored as two parallel arrays, {"_keys":[...],"_values":[...]}. The live dictionary is made
-/// on first write; every read tolerates its absence.
+/// on first write; every read tolerates its absence. Each kind names its converter
+/// (<see cref="SerializableDictionaryConverter{TDict, TKey, TValue}"/>).
 /// </summary>
-[JsonConverter(typeof(SerializableDictionaryConverter))]
 public class SerializableDictionaryBase<TKey, TValue> : DrawableDictionary, IDictionary<TKey, TValue> where TKey : notnull
 {
     [JsonIgnore] public Dictionary<TKey, TValue>? _dict;
@@ -85,61 +85,5 @@ public class SerializableDictionaryBase<TKey, TValue> : DrawableDictionary, IDic
             _dict[_keys[i]] = i < _values.Length ? _values[i] : default!;
         _keys = null;
         _values = null;
-    }
-}
-
-/// <summary>Reads and writes the two arrays, running the dictionary's before/after hooks.</summary>
-public sealed class SerializableDictionaryConverter : JsonConverterFactory
-{
-    public override bool CanConvert(Type typeToConvert) => FindBase(typeToConvert) is not null;
-
-    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
-    {
-        var args = FindBase(typeToConvert)!.GetGenericArguments();
-        var type = typeof(Converter<,,>).MakeGenericType(typeToConvert, args[0], args[1]);
-        return (JsonConverter)Activator.CreateInstance(type)!;
-    }
-
-    private static Type? FindBase(Type? t)
-    {
-        for (; t is not null; t = t.BaseType)
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SerializableDictionaryBase<,>)) return t;
-        return null;
-    }
-
-    private sealed class Converter<TDict, TKey, TValue> : JsonConverter<TDict>
-        where TDict : SerializableDictionaryBase<TKey, TValue>
-        where TKey : notnull
-    {
-        public override TDict Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A dictionary must be a JSON object.");
-            var dict = (TDict)Activator.CreateInstance(typeToConvert)!;
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonTokenType.EndObject)
-                {
-                    dict.OnAfterDeserialize();
-                    return dict;
-                }
-                var name = reader.GetString();
-                reader.Read();
-                if (name == "_keys") dict._keys = JsonSerializer.Deserialize<TKey[]>(ref reader, options);
-                else if (name == "_values") dict._values = JsonSerializer.Deserialize<TValue[]>(ref reader, options);
-                else reader.Skip();
-            }
-            throw new JsonException("The dictionary text ends early.");
-        }
-
-        public override void Write(Utf8JsonWriter writer, TDict value, JsonSerializerOptions options)
-        {
-            value.OnBeforeSerialize();
-            writer.WriteStartObject();
-            writer.WritePropertyName("_keys");
-            JsonSerializer.Serialize(writer, value._keys, options);
-            writer.WritePropertyName("_values");
-            JsonSerializer.Serialize(writer, value._values, options);
-            writer.WriteEndObject();
-        }
     }
 }

@@ -4,16 +4,27 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>The lose dialog: which level, the offer, a big revive-by-video button, replay and home.</summary>
+/// <summary>
+/// The lose dialog: which level, the offer, the player's own undo when they have one, a revive-by-video button,
+/// replay and home. The panel lays out the two offers at each opening.
+/// </summary>
 public static class LosePanelTemplate
 {
     public static readonly Vector2 CardSize = new(640, 800);
+    /// <summary>Taller by the row of the undo, which comes first.</summary>
+    public static readonly Vector2 CardSizeWithUndo = new(640, 900);
+    public static readonly Vector2 FirstOfferSize = new(500, 140);
+    public static readonly Vector2 SecondOfferSize = new(500, 116);
+    public const float FirstOfferY = 172f;
+    public const float UndoOfferY = 312f;
+    public const float SecondOfferY = 180f;
 
     public static SceneObject Build(Engine engine)
     {
         var root = Skin.StretchedRoot(engine, UConst.LosePanel);
         var panel = root.AddComponent<LosePanel>();
         var card = Skin.DialogCard(root, CardSize, "lose.title", "Tray Full", y: UiTheme.LevelDialogLift).SceneObject;
+        panel.card = card.Transform.Rect;
 
         var levelFrame = Skin.Anchor(Skin.Frame(card, "LevelFrame", new Vector2(300, 110)), UiAnchor.Top, new Vector2(0, -110));
         panel.levelText = Skin.Stretch(Skin.Label(levelFrame.SceneObject, "levelText", "1 - 1", UiTheme.TitleSize, UiTheme.TextDark), 8f);
@@ -22,19 +33,28 @@ public static class LosePanelTemplate
             UiTheme.TextMuted, size: new Vector2(540, 140)), UiAnchor.Top, new Vector2(0, -240));
         message.Wrap = true;
         LocalizedText.Attach(message, "lose.message");
+        panel.message = message;
 
-        // the way on that keeps the level: largest, with the video sign on it
-        panel._Revive = Skin.Anchor(Skin.CaptionButton(card, "_Revive", "lose.revive", "Revive (video)", ButtonStyle.Green,
-            new Vector2(500, 140)), UiAnchor.Bottom, new Vector2(0, 172));
-        var video = Skin.Image(panel._Revive.SceneObject, "VideoIcon", "Video", new Vector2(84, 84));
-        var pair = panel._Revive.SceneObject.AddComponent<IconCaption>();
-        pair.icon = video.Transform.Rect;
-        pair.caption = panel._Revive.SceneObject.Find("Label")?.GetComponent<Text>();
+        // the ways on that keep the level, each with its sign: the player's own undo first, then the video
+        panel._UndoLast = Offer(card, "_UndoLast", "lose.undo", "Undo last tile (Z)", "ToolUndo", "UndoIcon", UndoOfferY);
+        // offered only while the player owns one, on the taller card
+        panel._UndoLast.SceneObject.SetActive(false);
+        panel._Revive = Offer(card, "_Revive", "lose.revive", "Revive (video)", "Video", "VideoIcon", FirstOfferY);
 
         panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "lose.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(-135, 44));
         panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "lose.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(135, 44));
         return root;
+    }
+
+    private static Button Offer(SceneObject card, string name, string key, string caption, string sign, string signName, float y)
+    {
+        var button = Skin.Anchor(Skin.CaptionButton(card, name, key, caption, ButtonStyle.Green, FirstOfferSize), UiAnchor.Bottom, new Vector2(0, y));
+        var icon = Skin.Image(button.SceneObject, signName, sign, new Vector2(84, 84));
+        var pair = button.SceneObject.AddComponent<IconCaption>();
+        pair.icon = icon.Transform.Rect;
+        pair.caption = button.SceneObject.Find("Label")?.GetComponent<Text>();
+        return button;
     }
 }

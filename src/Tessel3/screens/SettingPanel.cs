@@ -17,6 +17,8 @@ public class SettingPanel : BaseUIPanel
     public bool Sound = true;
     /// <summary>The reduced-motion switch (kept in the preferences, see <see cref="Motion"/>).</summary>
     public SceneObject? motion;
+    /// <summary>Plays the guided first level again.</summary>
+    public Button? btnGuide;
 
     public SettingPanel()
     {
@@ -37,6 +39,7 @@ public class SettingPanel : BaseUIPanel
             else Main.Instance.OpenPrivacy();
         });
         btnYh?.OnClick.AddListener(() => Main.Instance.OpenUserAgreementBrelm());
+        btnGuide?.OnClick.AddListener(() => Guide.Replay(Engine));
         if (Main.Instance.channelType == EChannelType.GooglePlay) btnYh?.SceneObject.SetActive(false);
     }
 

@@ -6,7 +6,7 @@ namespace Tessel3;
 
 /// <summary>
 /// The settings: music and sound rows with their switches, the row of language buttons, the privacy and
-/// agreement links, the help line with the keys, and the back button.
+/// agreement links, the help line with the keys, the guide's replay and the back button.
 /// </summary>
 public static class SettingPanelTemplate
 {
@@ -46,9 +46,13 @@ public static class SettingPanelTemplate
         Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
             UiTheme.TextMuted, size: new Vector2(580, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -774)), "settings.keys");
 
+        panel.btnGuide = Skin.Anchor(Skin.CaptionButton(card, "btnGuide", "settings.guide", "Play the guide", ButtonStyle.Blue,
+            new Vector2(280, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-146, 40));
         panel.Back = Skin.Anchor(Skin.CaptionButton(card, "Back", "settings.back", "Back", ButtonStyle.Orange, new Vector2(260, 104)),
-            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 40));
+            UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(146, 40));
         panel.Back.Tooltip = Skin.BackTooltip;
+        // the keys start on Back, not on the larger guide button beside it that leaves the screen
+        panel.Back.SceneObject.AddComponent<DefaultFocus>();
         return root;
     }
 

@@ -16,6 +16,8 @@ public class WinPanel : BaseUIPanel
     public Button? _Back;
     public Text? _Star;
     public Text? _Coin;
+    /// <summary>Shown in the place of Next after the game's last level.</summary>
+    public Text? _Finished;
     public int Level = 1;
 
     public WinPanel()
@@ -50,6 +52,13 @@ public class WinPanel : BaseUIPanel
         player.GetCoin(coins);
         StoreStars(player, Level, board.star);
 
+        // after the last level there is no next one: the screen says the game is finished instead
+        var counts = chapters.ChapterLevelCount;
+        bool finished = Level >= LevelManager.Instance.LevelCount || (world == counts.Count && level == counts[^1]);
+        _Next?.SceneObject.SetActive(!finished);
+        _Finished?.SceneObject.SetActive(finished);
+
+        bool lastChapterDone = false;
         if (world == player.GetChapter() && level == player.GetLevel())
         {
             int nextWorld = world, nextLevel = level + 1;
@@ -57,15 +66,15 @@ public class WinPanel : BaseUIPanel
             {
                 nextWorld = world + 1;
                 nextLevel = 1;
-                if (nextWorld > chapters.ChapterLevelCount.Count)
-                {
-                    Log.Error(LastChapterLog);
-                    return;
-                }
+                lastChapterDone = nextWorld > chapters.ChapterLevelCount.Count;
             }
-            player.LevelUp(nextWorld, nextLevel);
+            // the front stays on the last level once the last chapter is done
+            if (!lastChapterDone) player.LevelUp(nextWorld, nextLevel);
         }
+        // the coins and stars of the last level are kept too, before the line that says it was the last;
+        // finishing the game is no fault, so the line is a normal one
         GameDataCtrl.I.Save(true, true, true);
+        if (lastChapterDone) Log.Info(LastChapterLog);
     }
 
     private ActSerial? _starReveal;

@@ -38,6 +38,9 @@ public static class WinPanelTemplate
 
         panel._Next = Skin.Anchor(Skin.CaptionButton(card, "_Next", "win.next", "Next", ButtonStyle.Green, new Vector2(440, 120)),
             UiAnchor.Bottom, new Vector2(0, 164));
+        panel._Finished = Skin.Anchor(Skin.Localized(Skin.Label(card, "_Finished", "Congratulations, all levels cleared!", UiTheme.HeadingSize,
+            UiTheme.TextDark, size: new Vector2(560, 120)), "message.all_cleared"), UiAnchor.Bottom, new Vector2(0, 164));
+        panel._Finished.SceneObject.SetActive(false);
         panel._Replay = Skin.Anchor(Skin.CaptionButton(card, "_Replay", "win.replay", "Replay", ButtonStyle.Blue, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(-135, 44));
         panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "win.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),

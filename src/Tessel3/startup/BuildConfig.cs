@@ -10,6 +10,7 @@ namespace Tessel3;
 public static class BuildConfig
 {
     public const string ResourcePath = "build";
+    public const string FileName = "data/build.json";
 
     public static void Apply(Engine engine)
     {
@@ -18,6 +19,11 @@ public static class BuildConfig
         try
         {
             using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"{FileName} is not a JSON object (it holds {Kind(doc.RootElement.ValueKind)}) and was ignored: the build's defaults are used");
+                return;
+            }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Name == "isDebug" && p.Value.ValueKind is JsonValueKind.False) Main.BuildIsDebug = false;
@@ -27,7 +33,16 @@ public static class BuildConfig
         }
         catch (JsonException ex)
         {
-            Log.Error("build.json is damaged and was ignored: " + ex.Message);
+            Log.Error($"{FileName} is damaged and was ignored: the build's defaults are used: {ex.Message}");
         }
     }
+
+    private static string Kind(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a truth value",
+        _ => "null",
+    };
 }

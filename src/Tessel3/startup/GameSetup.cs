@@ -20,6 +20,13 @@ public static class GameSetup
         engine.Resources.PixelsPerUnit = PixelsPerUnit;
         engine.App.WindowIcon = WindowIcon;
         BuildConfig.Apply(engine);
+        // the executable refuses such a table before it starts; a host that skipped that check ends here
+        if (ChapterTable.Refusal(engine.Resources, LevelManager.ShippedLevels) is { } unusable)
+        {
+            Log.Error(unusable);
+            engine.App.Quit();
+            return;
+        }
         RegisterTemplates(engine.Resources);
         StartupSetup.RegisterLogoScene(engine, GameScene, LogoSeconds);
         engine.RegisterScene(GameScene, BuildGameScene);
@@ -73,6 +80,7 @@ public static class GameSetup
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
         ScreenFade.Create(engine);
         KeyboardFocus.Create(engine);
+        Guide.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();

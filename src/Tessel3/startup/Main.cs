@@ -32,6 +32,7 @@ public sealed class Main : Olvane.Singleton<Main>
     {
         Engine.Time.TargetFrameRate = m_targetFrameRate;
         GetChannel();
+        LegalPages.AllowLocalPages(Engine);
         SceneObject.DontDestroyOnLoad();
     }
 

@@ -154,8 +154,10 @@ public class SDKManagerTests
     [Fact]
     public void InterstitialRotationAndGdtReloadWhenNotReady()
     {
-        using var t = new AdTestHost(new() { ["adFail"] = "Gad" });
+        // the build setting restores the rotation of the phone builds
+        using var t = new AdTestHost(new() { ["adFail"] = "Gad", [AdRotationSetting.InterQueue] = "AU4399,Gad" });
         t.Host.StepFrames(2);
+        Assert.Equal(new[] { EADType.AU4399, EADType.Gad }, t.Sdk.interQueue);
         t.Sdk.LoadInterAd();
         Assert.True(t.Pump(() => AU4399SDK.Instance.IsInterstitialReady));
         int gadLoads = t.Gad.LoadsStarted;
@@ -168,6 +170,58 @@ public class SDKManagerTests
         Assert.Null(t.Ads.Overlay);
         Assert.Equal(gadLoads + 1, t.Gad.LoadsStarted);
         Assert.Equal(2, t.Sdk.curInterIndex);
+    }
+
+    // The committed build configuration names no interstitial network: a level end's request shows nothing,
+    // while rewarded videos, which the player asks for, still play.
+    [Fact]
+    public void TheDesktopBuildShowsNoInterstitialButStillRewardedVideos()
+    {
+        using var t = new AdTestHost(withManagers: false);
+        BuildConfig.Apply(t.Engine);
+        StartupSetup.AddManagers(t.Engine);
+        t.StartAndLoadRewardVideos();
+        Assert.Empty(t.Sdk.interQueue);
+        t.Sdk.LoadInterAd();
+        Assert.True(t.Pump(() => AU4399SDK.Instance.IsInterstitialReady));
+        for (int i = 0; i < 3; i++)
+        {
+            t.Sdk.ShowInterAd();
+            t.Settle(3);
+            Assert.Null(t.Ads.Overlay);
+        }
+        int rewarded = 0;
+        t.Sdk.ShowRewardVideo(() => rewarded++);
+        Assert.NotNull(t.Ads.Overlay);
+        Assert.True(t.Pump(() => rewarded == 1));
+    }
+
+    [Theory]
+    [InlineData("AU4399,Gad", "AU4399 Gad", null)]
+    [InlineData(" Gad , ,AU4399 ", "Gad AU4399", null)]
+    [InlineData("", "", null)]
+    [InlineData("Gad,Banner,6", "Gad", "'Banner', '6'")]
+    [InlineData("gad", "", "'gad'")]
+    public void TheRotationSettingNamesNetworks(string text, string expected, string? problem)
+    {
+        var list = AdRotationSetting.Parse(text, out var found);
+        Assert.Equal(expected, string.Join(" ", list));
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    [Fact]
+    public void ARotationSettingBeyondItsLimitsIsRefusedWithOneLine()
+    {
+        Assert.Empty(AdRotationSetting.Parse(string.Join(",", Enumerable.Repeat("Gad", AdRotationSetting.MaxEntries + 1)), out var many));
+        Assert.Contains("more than", many);
+        Assert.Empty(AdRotationSetting.Parse(new string('G', AdRotationSetting.MaxLength + 1), out var longText));
+        Assert.Contains("longer", longText);
+
+        using var log = new LogCapture();
+        using var t = new AdTestHost(new() { [AdRotationSetting.InterQueue] = "Gad,Nowhere" });
+        Assert.Equal(new[] { EADType.Gad }, t.Sdk.interQueue);
+        Assert.Single(log.Lines, l => l.Contains("interQueue") && l.Contains("Nowhere"));
     }
 
     [Fact]

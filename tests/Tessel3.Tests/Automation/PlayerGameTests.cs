@@ -85,24 +85,26 @@ public class PlayerGameTests
         Assert.Equal(pictures, PlayerGame.PicturesFor(level));
 
     [Theory]
-    [InlineData("", "not JSON")]
-    [InlineData("{\"p\":[0,0,0]}", "no list of layers")]
-    [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0]]}]}", "three are needed")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[]}]}", "has no tiles")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0]]}]}", "not three")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[\"x\",0,0],[0,0,0]]}]}", "not a number")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0]]}]}", "fewer than three")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[1e9,0,0]]}]}", "out of the board's reach")]
-    public void A_level_text_that_cannot_be_played_is_refused_with_what_is_wrong(string text, string says)
+    [InlineData("")]
+    [InlineData("{\"p\":[0,0,0]}")]
+    [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[\"x\",0,0],[0,0,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0]]}]}")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[1e9,0,0]]}]}")]
+    public void A_level_text_the_game_cannot_play_is_refused_with_the_level_readers_reason(string text)
     {
         var e = Assert.Throws<FormatException>(() => PlayerBoard.FromText(text));
-        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+        var reason = LevelReader.Read(text, 0).Error;
+        Assert.False(string.IsNullOrEmpty(reason));
+        Assert.Equal(reason, e.Message);
     }
 
     [Fact]
     public void A_text_with_more_tiles_than_a_board_holds_is_refused()
     {
         string text = BoardHarness.Layers(Enumerable.Range(0, 11).Select(k => BoardHarness.Grid(99, 0, dx: k)).ToList());
-        Assert.Contains("more than 1000 tiles", Assert.Throws<FormatException>(() => PlayerBoard.FromText(text)).Message, StringComparison.Ordinal);
+        Assert.Contains("1000", Assert.Throws<FormatException>(() => PlayerBoard.FromText(text)).Message, StringComparison.Ordinal);
     }
 }

@@ -24,7 +24,7 @@ public sealed class RecordReplayTests : IDisposable
 
     private static Outcome Run(string[] roots, params string[] args)
     {
-        var (plan, error) = RunPlan.Prepare(args, Program.GameOptions);
+        var (plan, error) = RunPlan.Prepare(args, Program.GameOptions, Program.GameFiles);
         Assert.True(plan is not null, error);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -96,11 +96,17 @@ public sealed class RecordReplayTests : IDisposable
     {
         // a first run leaves a save with level 1 won; the recorded second run starts at level 2
         Assert.Equal(0, Run("--headless", "--seed", "4", "--data-dir", PathOf("data"), "--script", EnterOnly()).Code);
+        File.WriteAllText(Path.Combine(PathOf("data"), "notes.txt"), "the player's own notes");
         var recording = PathOf("second.rec");
         var recorded = Run("--headless", "--seed", "4", "--data-dir", PathOf("data"), "--record", recording, "--script", EnterOnly(40));
         Assert.Equal(0, recorded.Code);
         Assert.DoesNotContain(recorded.Results, l => l.StartsWith("level 1: ", StringComparison.Ordinal));
-        Assert.Contains("\nfile qazwsx ", File.ReadAllText(recording));
+        var text = File.ReadAllText(recording);
+        // the save, re-keyed to the recording's own device, and nothing else of the folder's
+        Assert.Equal(new[] { "_qazwsx", "prefs.json", "qazwsx" }, text.Split('\n').Where(l => l.StartsWith("file ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]));
+        var machine = DataFolder.DeviceId(PathOf("data"));
+        Assert.DoesNotContain(machine, text);
+        Assert.Matches(@"\ndevice [0-9a-f]{32}\n", text);
 
         var replayed = Run("--headless", "--replay", recording);
         Assert.True(replayed.Code == 0, replayed.Errors);
@@ -153,7 +159,7 @@ public sealed class RecordReplayTests : IDisposable
     public void Replays_refuse_what_cannot_be_replayed_faithfully(string args, string message)
     {
         var recording = PathOf("run.rec");
-        File.WriteAllText(recording, "seed 1\nfile prefs.json e30=\nframe 2\nquit\n");
+        File.WriteAllText(recording, "seed 1\nfile prefs.json e30=\ndt 0.03\nframe 2\nquit\n");
         File.WriteAllText(PathOf("plain.txt"), "wait 1\nquit\n");
         Directory.CreateDirectory(PathOf("used"));
         File.WriteAllText(Path.Combine(PathOf("used"), "prefs.json"), "{}");

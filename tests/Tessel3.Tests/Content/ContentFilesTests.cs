@@ -25,6 +25,8 @@ public class ContentFilesTests
         for (int i = 1; i <= 20; i++) data.Add($"Icon/{i}.png", 128, 128);
         data.Add("Tile/Face.png", 128, 128);
         data.Add("Board/Bar.png", 960, 166);
+        // 40 pixels around the tray on every side, at the tray's scale
+        data.Add("Board/TrayGlow.png", 1040, 246);
         data.Add("Board/BGTessel.png", 750, 1334);
         data.Add("Board/BGPlay.png", 750, 1334);
         foreach (var n in new[] { "BtnPause", "BtnShop", "BtnBack", "BtnSettings", "BtnClose", "ToolUndo", "ToolShuffle", "ToolHint", "LevelButton" })
@@ -34,6 +36,7 @@ public class ContentFilesTests
         data.Add("UI/SwitchOff.png", 160, 80);
         data.Add("UI/AppIcon.png", 256, 256);
         data.Add("UI/FocusRing.png", 96, 96);
+        data.Add("UI/Pointer.png", 96, 96);
         return data;
     }
 

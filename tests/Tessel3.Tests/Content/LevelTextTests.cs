@@ -70,6 +70,12 @@ public class LevelTextTests
             return null;
         });
 
+    // the record the game reads is the format it writes: an editor saving it keeps the committed form
+    [Fact]
+    public void The_game_s_reader_writes_every_text_back_byte_for_byte() =>
+        ForEveryLevel((level, text) =>
+            Tessel3.Platform.JsonText.Serialize(LevelReader.Read(text, level).Level!.pos) == text ? null : "written back differently");
+
     [Fact]
     public void Every_level_holds_a_multiple_of_three_tiles() =>
         ForEveryLevel((_, text) =>

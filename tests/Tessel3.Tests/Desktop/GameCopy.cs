@@ -7,13 +7,25 @@ namespace Tessel3.Tests.Desktop;
 /// </summary>
 public sealed class GameCopy : IDisposable
 {
-    public GameCopy(params string[] changedResourceFolders)
+    public GameCopy(params string[] changedResourceFolders) : this(false, changedResourceFolders) { }
+
+    /// <summary>With the data folder's own files (build.json, chapters.json, ...) copied to be changed.</summary>
+    public static GameCopy WithDataFiles() => new(true, []);
+
+    private GameCopy(bool copyDataFiles, string[] changedResourceFolders)
     {
         var build = Path.GetDirectoryName(WindowRun.GameDll)!;
         Dir = Directory.CreateTempSubdirectory("tessel3-copy-").FullName;
         foreach (var file in Directory.GetFiles(build)) File.Copy(file, Path.Combine(Dir, Path.GetFileName(file)));
         foreach (var dir in Directory.GetDirectories(build))
-            if (Path.GetFileName(dir) != "resources") Directory.CreateSymbolicLink(Path.Combine(Dir, Path.GetFileName(dir)), dir);
+        {
+            var name = Path.GetFileName(dir);
+            if (name == "resources") continue;
+            if (name != "data" || !copyDataFiles) { Directory.CreateSymbolicLink(Path.Combine(Dir, name), dir); continue; }
+            Directory.CreateDirectory(Data);
+            foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(Data, Path.GetFileName(file)));
+            foreach (var sub in Directory.GetDirectories(dir)) Directory.CreateSymbolicLink(Path.Combine(Data, Path.GetFileName(sub)), sub);
+        }
         foreach (var dir in Directory.GetDirectories(Path.Combine(build, "resources")))
         {
             var name = Path.GetFileName(dir);
@@ -27,6 +39,7 @@ public sealed class GameCopy : IDisposable
     public string Dir { get; }
     public string Dll => Path.Combine(Dir, Path.GetFileName(WindowRun.GameDll));
     public string Resources => Path.Combine(Dir, "resources");
+    public string Data => Path.Combine(Dir, "data");
 
     public void Dispose()
     {

@@ -148,10 +148,6 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             f.Screenshot("sparkle.png").Ui["Burst"] = new PixelRect(centre.X - 60, centre.Y - 60, centre.X + 60, centre.Y + 60);
 
             f.PlayToWin(settle: 0.2);
-            // the first level end of a run brings an interstitial over the win screen
-            f.WaitFor("SimulatedAdClose", 3);
-            f.Frames(2);
-            f.Click("SimulatedAdClose");
             f.Wait(1.5);
             Measured(f, "win.png", "WinPanel/Card/Ribbon/Title", "_Star", "_Coin", "_Next/Label", "_Replay/Label", "_Back/Label");
             f.Click("_Next");

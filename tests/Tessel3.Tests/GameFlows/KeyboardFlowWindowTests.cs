@@ -21,7 +21,7 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
     private static partial Regex OutcomeLine();
 
     /// <summary>Where the ring must be, as the headless game has it at the same points.</summary>
-    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Close, PixelRect Next);
+    private sealed record Expected(PixelRect Agree, PixelRect FirstTile, PixelRect Bubble, PixelRect Pointer, PixelRect Next);
 
     private static Expected Headless()
     {
@@ -40,22 +40,21 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         float half = 0.5f / camera.UnitsPerPixel(f.Engine.Screen);
         var c = camera.WorldToScreen(first.Transform.Position, f.Engine.Screen);
         var tile = new PixelRect(c.X - half, c.Y - half, c.X + half, c.Y + half);
+        // the guide leads the first level, by keys as by the mouse
+        Assert.Equal(GuideStep.Tap, f.Engine.FindObjectOfType<Tessel3.Guide>()!.Showing);
+        var guide = f.Screenshot("level.png", GuideOverlay.BubbleName, GuideOverlay.PointerName).Ui;
         for (int i = 0; i < 60 && !f.Board.AlreadyWon; i++)
         {
             f.Host.PressKey(Key.Enter);
             f.Frames(18);
         }
         Assert.True(f.Board.AlreadyWon, "Enter alone did not win level 1 headless");
-        // the first level end brings an interstitial; its close button takes the focus, above the advert
-        f.WaitFor("SimulatedAdClose", 5);
-        f.Frames(5);
-        Assert.Equal("SimulatedAdClose", focus.FocusedButton?.Name);
-        var close = f.Screenshot("ad.png", "SimulatedAdClose").Ui["SimulatedAdClose"];
-        f.Wait(4);
-        Assert.Null(f.Engine.Find("SimulatedAdClose"));
+        // no advert follows the level's end: the win screen takes the focus at once
+        f.Wait(1.5);
+        Assert.Null(f.Engine.Find("SimulatedAd"));
         Assert.Equal("_Next", focus.FocusedButton?.Name);
         var next = f.Screenshot("win.png", "_Next").Ui["_Next"];
-        return new Expected(agree, tile, close, next);
+        return new Expected(agree, tile, guide[GuideOverlay.BubbleName], guide[GuideOverlay.PointerName], next);
     }
 
     [Fact]
@@ -72,10 +71,8 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
             wait-for _Pause 60
             wait 1.5
             screenshot level.png
-            wait-for SimulatedAdClose 120
-            frames 5
-            screenshot ad.png
-            wait 4
+            wait-for _Next 120
+            wait 1.5
             screenshot win.png
             quit
             """);
@@ -100,10 +97,14 @@ public sealed partial class KeyboardFlowWindowTests(ITestOutputHelper output)
         output.WriteLine(game.Output);
         var outcomes = game.Lines.Where(l => OutcomeLine().IsMatch(l)).ToList();
         Assert.Equal(new[] { "level 1: won taps=9 left=0" }, outcomes);
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("simulated advert shown:"));
 
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "consent.png")), expected.Agree, "the agree button");
-        AssertRing(PngPixels.Read(Path.Combine(w.Dir, "level.png")), expected.FirstTile, "the first free tile");
-        AssertRing(PngPixels.Read(Path.Combine(w.Dir, "ad.png")), expected.Close, "the advert's close button");
+        var level = PngPixels.Read(Path.Combine(w.Dir, "level.png"));
+        AssertRing(level, expected.FirstTile, "the first free tile");
+        GuideFlowWindowTests.AssertBubble(level, expected.Bubble, "level 1 by keys");
+        Assert.True(ShotCheck.CountNear(level, expected.Pointer, (255, 207, 58), 50) > 40, "no guide pointer on level 1");
+        Assert.True(w.LogIndex("guide: Match") > w.LogIndex("guide: Tap"), "the guide did not follow the keys' taps");
         AssertRing(PngPixels.Read(Path.Combine(w.Dir, "win.png")), expected.Next, "the next-level button");
 
         var replay = WindowRun.RunPlain(w.Dir, "--headless", "--replay", recording);

@@ -26,12 +26,9 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             f.Screenshot("level1.png", "_Level", "_Pause", "_Shop", "_Undo", "_Refresh", "_Hint");
 
             f.PlayToWin();
-            // the first level end of a run brings an interstitial over the win screen
-            f.WaitFor("SimulatedAdClose", 3);
-            f.Frames(2);
-            f.Screenshot("interstitial.png", "SimulatedAdClose", "SimulatedAdCountdown");
-            f.Click("SimulatedAdClose");
-            f.Frames(3);
+            // no stand-in interstitial after a level end: the win screen stays in view
+            f.Wait(1.5);
+            Assert.Null(f.Engine.Find("SimulatedAd"));
             Assert.True(f.IsOpen(UConst.WinPanel));
             Assert.Equal((1, 2, 18), (f.Player.GetChapter(), f.Player.GetLevel(), f.Player.GetCoin()));
             Assert.Equal("18", f.Engine.Find("_Coin")!.GetComponent<Text>()!.Value);
@@ -134,6 +131,7 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
         using var f = FirstLosableSeed();
         Assert.Contains("第一次进入游戏啊啊啊啊啊啊", f.Lines);
         Assert.Equal(1, f.LinesOf("simulated advert shown: AU4399 RewardVideo for 5 s") + f.LinesOf("simulated advert shown: Gad RewardVideo for 5 s"));
+        Assert.DoesNotContain(f.Lines, l => l.StartsWith("simulated advert shown:", StringComparison.Ordinal) && !l.Contains("RewardVideo"));
     }
 
     [Fact]
@@ -170,11 +168,8 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
         foreach (var name in new[] { "_Level", "_Pause", "_Shop", "_Undo", "_Refresh", "_Hint" })
             Assert.True(l1.Ui[name].Inside(540, 960), $"{name} at {l1.Ui[name]} is outside the window");
 
-        var ad = w.Shot("interstitial.png");
-        // the dark full-screen advert lies over everything
-        var (ar, ag, ab) = ShotCheck.Mean(ad, new PixelRect(0, 880, 540, 960));
-        Assert.True(ar < 40 && ag < 40 && ab < 50, $"the interstitial's backdrop is ({ar},{ag},{ab})");
-        Assert.True(w.LogIndex("simulated advert shown: AU4399 Interstitial") > w.LogIndex("CheckIfWon"));
+        // the only advert of the run is the video the player asked for
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("simulated advert shown:") && !l.Contains("RewardVideo"));
 
         var win = w.Shot("win.png");
         ShotCheck.SizeAndNotBlank(win, f.Shots["win.png"]);

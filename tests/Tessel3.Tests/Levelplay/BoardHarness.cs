@@ -112,6 +112,11 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>One layer of tiles on a grid 1.1 units apart, seven to a row: nothing covers anything.</summary>
     public static string Flat(int tiles) => Layers(new[] { Grid(tiles, 0) });
 
+    /// <summary>Any number of tiles, in layers of 40 on an 8 × 5 grid, so that every one stays in range.</summary>
+    public static string Many(int tiles) =>
+        Layers(Enumerable.Range(0, (tiles + 39) / 40).Select(l => string.Join(",",
+            Enumerable.Range(0, Math.Min(40, tiles - 40 * l)).Select(i => $"[{(i % 8) * 110},{(i / 8) * 110},0]"))).ToArray());
+
     public static string Grid(int tiles, int z, int dx = 0, int dy = 0)
     {
         var sb = new StringBuilder();

@@ -161,12 +161,19 @@ public class BoardSetupTests
     [Fact]
     public void A_damaged_level_logs_one_line_naming_it_and_the_next_level_still_starts()
     {
-        var levels = BoardHarness.Repeat(BoardHarness.Flat(9), 5);
+        var levels = BoardHarness.Repeat(BoardHarness.Flat(9), 7);
         levels[1] = "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1x5,0],[2,2,0]]}]}";
         levels[2] = BoardHarness.Layers(new[] { "[1e13,0,0],[0,0,0],[110,0,0]" });
         levels[3] = BoardHarness.Flat(2);
+        levels[4] = BoardHarness.Many(LevelReader.MaxTiles + 2);
+        // a text of 30,000 tiles: once it played 60 frames in 46 s
+        levels[5] = BoardHarness.Many(30_000);
         using var h = new BoardHarness(levels: levels);
-        foreach (var (level, why) in new[] { (2, "is an invalid end of a number"), (3, "must be finite and within ±1000 world units"), (4, "fewer than three") })
+        foreach (var (level, why) in new[]
+        {
+            (2, "is an invalid end of a number"), (3, "must be finite and within ±1000 world units"), (4, "fewer than three"),
+            (5, "it has 1002 tiles, more than the 1000 a board can hold"), (6, "characters long, more than the 262144 a level may have"),
+        })
         {
             h.Board.StartNewGame(level);
             var line = Assert.Single(h.Host.TakeErrors());
@@ -176,7 +183,7 @@ public class BoardSetupTests
             Assert.DoesNotContain("   at ", line);
             Assert.False(h.Board.IsPlaying());
         }
-        h.Start(5);
+        h.Start(7);
         Assert.Equal(9, h.Board.count);
         Assert.Empty(h.Host.TakeErrors());
     }

@@ -82,30 +82,92 @@ public sealed class LevelParseTests : IDisposable
         Assert.Throws<ArgumentException>(() => Tessel3Util.AllIndexesOf("abc", null!));
     }
 
-    [Theory]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}],\"t\":1}", typeof(ArgumentOutOfRangeException))] // a "t" with no layer
-    [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}", typeof(ArgumentOutOfRangeException))]             // short offset
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0],[1,1,0],[2,2,0]]}]}", typeof(IndexOutOfRangeException))]               // one comma
-    public void Broken_texts_raise(string text, Type error) => Assert.Throws(error, () => Parse(text));
+    private const string ThreeTiles = "[[0,0,0],[1,1,0],[2,2,0]]";
 
     [Theory]
-    [InlineData("[1e13,0,0],[0,0,0],[110,0,0]")]        // about 1e11 world units
-    [InlineData("[1e39,0,0],[0,0,0],[110,0,0]")]        // beyond a float: infinity
-    [InlineData("[0,-100001,0],[0,0,0],[110,0,0]")]     // just past 1000 units
-    [InlineData("[0,0,1e13],[0,0,0],[110,0,0]")]        // a sorting order no integer holds
-    [InlineData("[0,0,0],[0,0,0]")]                     // two tiles: none after trimming
-    public void Texts_a_board_cannot_play_are_refused_with_the_reason(string tiles)
+    [InlineData("{\"p\":[0,0],\"l\":[{\"p\":[0,0,0],\"t\":" + ThreeTiles + "}]}", "the level offset has 2 numbers, three are needed")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0],[1,1,0],[2,2,0]]}]}", "tile 0 of layer 0 has 2 numbers, three are needed")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0,0],[1,1,0],[2,2,0]]}]}", "tile 0 of layer 0 has 4 numbers")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],null,[2,2,0]]}]}", "tile 1 of layer 0 has 0 numbers")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1x5,0],[2,2,0]]}]}", "it is not a level text: ")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":" + ThreeTiles + "},{\"p\":[0,0,0],\"t\":[]}]}", "layer 1 has no tiles")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[null]}", "layer 0 is null")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"t\":" + ThreeTiles + "}]}", "the offset of layer 0 has 0 numbers")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[]}", "it has no layers")]
+    [InlineData("{\"p\":[0,0,0],\"l\":null}", "lacks the level offset \"p\" or the layers \"l\"")]
+    [InlineData("[]", "it is not a level text: ")]
+    [InlineData("   ", "the text is empty")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}", "it is not a level text: ")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[1e13,0,0],[0,0,0],[110,0,0]]}]}", "must be finite")]      // about 1e11 world units
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,-100001,0],[0,0,0],[110,0,0]]}]}", "must be finite")]   // just past 1000 units
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,1e13],[0,0,0],[110,0,0]]}]}", "must be finite")]      // a sorting order no integer holds
+    [InlineData("{\"p\":[0,\"NaN\",0],\"l\":[{\"p\":[0,0,0],\"t\":" + ThreeTiles + "}]}", "must be finite")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[1e8,0,0],\"t\":" + ThreeTiles + "}]}", "must be finite")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[0,0,0]]}]}", "fewer than three")]
+    public void Texts_a_board_cannot_play_are_refused_with_one_line_saying_why(string text, string why)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => Parse(BoardHarness.Layers(new[] { tiles })));
-        Assert.Matches("must be finite|fewer than three", ex.Message);
+        var read = LevelReader.Read(text, 1);
+        Assert.Null(read.Level);
+        Assert.Contains(why, read.Error);
+        Assert.DoesNotContain('\n', read.Error!);
+        // the board's parse raises it, so the level's start is abandoned with that line
+        LevelManager.Instance.levelDatas = new List<string> { text };
+        Assert.Equal(read.Error, Assert.Throws<InvalidDataException>(() => Tessel3Util.GetGameLevelItem(1)).Message);
     }
 
     [Theory]
-    [InlineData("{\"p\":[0,\"NaN\",0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[1e8,0,0],\"t\":[[0,0,0],[1,1,0],[2,2,0]]}]}")]
-    [InlineData("{\"p\":[0,0,0],\"l\":[]}")]
-    public void Offsets_that_carry_the_tiles_off_and_a_level_without_layers_are_refused(string text) =>
-        Assert.Throws<InvalidDataException>(() => Parse(text));
+    [InlineData("{ \"p\": [0, 400, 0], \"l\": [ { \"p\": [-330, 0, -200], \"t\": [ [110, -220, 3] ] }, {\"p\":[0,0,0],\"t\":[[0,0,0],[500,0,0]]} ] }")]
+    [InlineData("{\"l\":[{\"t\":[[110,-220,3]],\"p\":[-330,0,-200]},{\"note\":\"the letter t\",\"p\":[0,0,0],\"t\":[[0,0,0],[500,0,0]]}],\"p\":[0,400,0],\"title\":\"tt\"}")]
+    public void Any_valid_level_text_reads_alike_white_space_key_order_and_extra_keys_included(string text)
+    {
+        var compact = Parse("{\"p\":[0,400,0],\"l\":[{\"p\":[-330,0,-200],\"t\":[[110,-220,3]]},{\"p\":[0,0,0],\"t\":[[0,0,0],[500,0,0]]}]}");
+        var read = LevelReader.Read(text, 7);
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal(7, read.Level!.level);
+        Assert.Equal(compact.tiles.Select(t => t.ToString()), read.Level.tiles.Select(t => t.ToString()));
+    }
+
+    [Theory]
+    [InlineData(LevelReader.MaxTiles, true)]
+    [InlineData(LevelReader.MaxTiles + 1, false)]
+    [InlineData(5_000, false)]
+    public void A_level_may_hold_at_most_the_tiles_a_board_can(int tiles, bool ok)
+    {
+        var read = LevelReader.Read(BoardHarness.Many(tiles), 1);
+        Assert.Equal(ok, read.Ok);
+        if (!ok) Assert.Equal($"it has {tiles} tiles, more than the {LevelReader.MaxTiles} a board can hold", read.Error);
+    }
+
+    [Fact]
+    public void A_text_past_the_size_limit_is_refused_before_it_is_parsed()
+    {
+        var text = BoardHarness.Flat(3) + new string(' ', LevelReader.MaxTextLength);
+        Assert.StartsWith($"the text is {text.Length} characters long, more than the {LevelReader.MaxTextLength}", LevelReader.Read(text, 1).Error);
+    }
+
+    [Fact]
+    public void A_level_file_is_read_only_when_it_is_a_small_regular_utf8_file_and_the_reason_names_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel3-level-file-").FullName;
+        try
+        {
+            string F(string name) => Path.Combine(dir, name);
+            File.WriteAllText(F("good.json"), "\uFEFF" + BoardHarness.Flat(6));
+            File.CreateSymbolicLink(F("link.json"), F("good.json"));
+            File.WriteAllBytes(F("latin1.json"), new byte[] { (byte)'{', 0xE9, (byte)'}' });
+            using (var big = File.Create(F("big.json"))) big.SetLength(LevelReader.MaxTextLength + 1);
+            File.WriteAllText(F("broken.json"), "{\"p\":[0,0,0]");
+            Assert.Equal(6, LevelReader.ReadFile(F("good.json"), 3).Level!.tiles.Count);
+            Assert.Equal(6, LevelReader.ReadFile(F("link.json"), 3).Level!.tiles.Count);
+            Assert.Equal($"the level file '{F("latin1.json")}' cannot be read: it is not UTF-8 text", LevelReader.ReadFile(F("latin1.json"), 1).Error);
+            Assert.Contains("more than the 262144 allowed", LevelReader.ReadFile(F("big.json"), 1).Error);
+            Assert.StartsWith($"the level file '{F("broken.json")}' cannot be played: it is not a level text: ", LevelReader.ReadFile(F("broken.json"), 1).Error);
+            Assert.EndsWith("there is no such file", LevelReader.ReadFile(F("none.json"), 1).Error);
+            Assert.EndsWith("it is a folder", LevelReader.ReadFile(dir, 1).Error);
+            Assert.EndsWith("it is empty or not a regular file", LevelReader.ReadFile("/dev/zero", 1).Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 
     [Fact]
     public void A_tile_at_the_edge_of_the_bound_is_kept()
@@ -135,10 +197,6 @@ public sealed class LevelParseTests : IDisposable
         }
         finally { Directory.Delete(root, true); }
     }
-
-    [Fact]
-    public void A_number_that_does_not_parse_raises() =>
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Parse("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[1,1x5,0],[2,2,0]]}]}"));
 
     [Fact]
     public void A_level_without_a_text_raises()

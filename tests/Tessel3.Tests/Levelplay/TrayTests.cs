@@ -1,4 +1,5 @@
 using Tessel3.Platform;
+using Tessel3.UI;
 
 namespace Tessel3.Tests.Levelplay;
 
@@ -141,5 +142,41 @@ public class TrayTests
         h.Tile(0).PlayerClick();
         Assert.False(h.Tile(0).selected);
         Assert.Empty(h.Board.bar.chosenTile);
+    }
+
+    // The halo behind the tray: nothing up to four tiles, amber at five, red at six; at six it pulses unless
+    // motion is reduced, and an undo back to four clears it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tray_warns_at_five_and_six_tiles(bool reduced)
+    {
+        using var h = Flat();
+        Motion.SetReduced(h.Engine, reduced);
+        var glow = h.Board.Bar!.FindChild("TrayGlow")!.GetComponent<SpriteRenderer>()!;
+        h.Deal("ABCDEF");
+        for (int i = 0; i < 4; i++) h.TapAndSettle(i);
+        Assert.False(glow.Enabled);
+
+        h.TapAndSettle(4);
+        Assert.True(glow.Enabled);
+        Assert.Equal(TrayWarning.Amber, glow.Color);
+
+        h.TapAndSettle(5);
+        var alphas = new HashSet<float>();
+        for (int f = 0; f < 40; f++)
+        {
+            h.Host.StepFrame();
+            Assert.Equal((TrayWarning.Red.R, TrayWarning.Red.G, TrayWarning.Red.B), (glow.Color.R, glow.Color.G, glow.Color.B));
+            Assert.InRange(glow.Color.A, TrayWarning.PulseFloor - 1e-4f, 1f);
+            alphas.Add(glow.Color.A);
+        }
+        if (reduced) Assert.Equal(new[] { 1f }, alphas);
+        else Assert.True(alphas.Max() - alphas.Min() > 0.4f, "the red halo does not pulse");
+
+        h.Board.UndoRecord();
+        h.Board.UndoRecord();
+        h.Settle();
+        Assert.False(glow.Enabled);
     }
 }

@@ -113,6 +113,16 @@ public class SaveFuzzTests
             if (because == "blank" && (mainRejected || backupRejected)) Assert.True(errors.Any(e => e.Contains("blank data")), all);
             if (mended) Assert.True(errors.Any(e => e.Contains("block \"gamedata\":")), all);
 
+            // A rejected file that held bytes is kept aside whole, once; nothing else is moved.
+            foreach (var (name, bytes, rejected) in new[] { ("qazwsx", mainBytes, mainRejected), ("_qazwsx", backupBytes, backupRejected) })
+            {
+                var aside = Directory.GetFiles(dir.Path, name + GameDataCtrl.SetAsideMark + "*");
+                if (rejected && bytes!.Length > 0)
+                    Assert.True(aside.Length == 1 && File.ReadAllBytes(aside[0]).SequenceEqual(bytes), $"{label}: {name} was not kept aside\n{all}");
+                else Assert.True(aside.Length == 0, $"{label}: {name} was moved aside");
+                foreach (var file in aside) File.Delete(file);
+            }
+
             // The start-up and the save after it: a backup that was used is never rotated away by a refused main file.
             GameManager.LoadPlayerData();
             host.TakeErrors();

@@ -201,29 +201,46 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void Main_file_under_another_device_id_falls_back_to_the_backup_else_to_a_blank_record()
+    public void Files_under_another_device_id_are_moved_aside_once_and_never_rotated_away()
     {
         using var dir = new TempFolder();
         using var host = SaveFiles.Start(dir.Path, failOnError: false);
         SaveFiles.WriteSave(dir.Path, Main, SaveFiles.FileText(SaveFiles.Record(9, 90)), id: "another-device");
         SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)));
+        var foreignMain = File.ReadAllBytes(dir.File(Main));
         GameDataCtrl.I.Load(true, true, true);
         Assert.Equal(8, GamePlayerData.I.GetLevel());
         var error = Assert.Single(host.TakeErrors());
         Assert.Contains("\"qazwsx\" is damaged", error);
         Assert.Contains("using its backup \"_qazwsx\"", error);
+        var kept = Assert.Single(SetAside(dir, Main));
+        Assert.Contains($"kept as \"{kept}\"", error);
+        Assert.Equal(foreignMain, File.ReadAllBytes(kept));
+        Assert.False(File.Exists(dir.File(Main)));
 
-        SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 80)), id: "another-device");
-        GameDataCtrl.I.Load(true, true, true);
-        Assert.Equal(0, GamePlayerData.I.GetLevel());
-        Assert.Contains("blank data", Assert.Single(host.TakeErrors()));
-
-        // The start-up's save then moves the unreadable file to the backup name and writes a good one.
-        GamePlayerData.I.ResetPlayData();
+        // both unreadable, as after a reinstall: both are kept, and the fresh start's saves leave them alone
+        SaveFiles.WriteSave(dir.Path, Main, SaveFiles.FileText(SaveFiles.Record(9, 91)), id: "another-device");
+        SaveFiles.WriteSave(dir.Path, Backup, SaveFiles.FileText(SaveFiles.Record(8, 81)), id: "another-device");
+        GameManager.LoadPlayerData();
+        Assert.Equal(1, GamePlayerData.I.GetLevel());
+        error = Assert.Single(host.TakeErrors());
+        Assert.Contains("blank data", error);
+        foreach (var name in new[] { Main, Backup })
+        {
+            var aside = SetAside(dir, name).Single(f => f != kept);
+            Assert.Contains($"kept as \"{aside}\"", error);
+        }
+        GamePlayerData.I.GetCoin(5);
         GameDataCtrl.I.Save(true, true, true);
-        Assert.Equal(SaveFiles.FileText(SaveFiles.FreshRecord), SaveFiles.Unscramble(dir.File(Main)));
-        Assert.Equal(SaveFiles.FileText(SaveFiles.Record(9, 90)), SaveFiles.Unscramble(dir.File(Backup), "another-device"));
+        Assert.Equal(SaveFiles.FileText(SaveFiles.Record(1, 5)), SaveFiles.Unscramble(dir.File(Main)));
+        Assert.Equal(SaveFiles.FileText(SaveFiles.FreshRecord), SaveFiles.Unscramble(dir.File(Backup)));
+        Assert.Equal(SaveFiles.FileText(SaveFiles.Record(9, 91)), SaveFiles.Unscramble(SetAside(dir, Main).Single(f => f != kept), "another-device"));
+        Assert.Equal(SaveFiles.FileText(SaveFiles.Record(8, 81)), SaveFiles.Unscramble(Assert.Single(SetAside(dir, Backup)), "another-device"));
     }
+
+    /// <summary>The damaged copies of a save file moved aside in the folder.</summary>
+    private static string[] SetAside(TempFolder dir, string name) =>
+        Directory.GetFiles(dir.Path, name + GameDataCtrl.SetAsideMark + "*");
 
     [Fact]
     public void Xor_maps_byte_i_with_id_byte_i_mod_n_and_twice_is_identity()

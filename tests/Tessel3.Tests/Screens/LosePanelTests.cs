@@ -80,6 +80,53 @@ public class LosePanelTests
         Assert.True(t.Board.AlreadyLost);
     }
 
+    // A new player owns one undo: the lose card offers it first, above the video. Spending it takes the last
+    // tile back, and the next loss offers only the video.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePlayersOwnUndoIsOfferedFirstAndTakesTheLastTileBack(bool byKey)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.TwentyOne);
+        t.StartLevel(1, 1);
+        var home = t.Tiles[6].Transform.Position;
+        var lose = t.LoseSeven();
+        Assert.Equal(1, t.Player.GetUndo());
+        Assert.True(lose.UndoOffered);
+        UiTree.RefreshLayout(t.Engine);
+        var undo = lose._UndoLast!.Transform.Rect!.WorldRect;
+        var video = lose._Revive!.Transform.Rect!.WorldRect;
+        Assert.True(undo.MinY > video.MaxY, "the undo is not above the video");
+        Assert.True(undo.MaxY - undo.MinY > video.MaxY - video.MinY, "the undo is not the larger offer");
+        var card = t.Engine.Find("LosePanel")!.FindChild("Card")!.Transform.Rect!.WorldRect;
+        Assert.True(undo.MaxY < t.Engine.Find("Message")!.Transform.Rect!.WorldRect.MinY && undo.MinY > card.MinY);
+
+        if (byKey) t.Host.PressKey(Key.Z);
+        else t.Click("_UndoLast");
+        t.Settle();
+
+        Assert.False(t.IsOpen(UConst.LosePanel));
+        Assert.False(t.Board.AlreadyLost);
+        Assert.Equal(t.Tiles.Take(6), t.Board.bar.chosenTile);
+        Assert.Equal(home, t.Tiles[6].Transform.Position);
+        Assert.All(t.Board.bar.chosenTile, tile => Assert.Equal(Color.White, tile.GetComponent<SpriteRenderer>()!.Color));
+        Assert.Equal(0, t.Player.GetUndo());
+        Assert.Equal(2, t.TimeCodes[^1]);
+        // the play screen's badge follows, and the spent undo is saved at once
+        Assert.False(t.Play.undoNumber!.ActiveSelf);
+        Assert.False(t.Player.DataChanged);
+
+        t.Tap(6);
+        Assert.True(t.Host.StepUntil(() => t.IsOpen(UConst.LosePanel), 3f), "no second loss");
+        t.Host.StepFrames(2);
+        Assert.False(lose.UndoOffered);
+        t.Host.PressKey(Key.Z);
+        t.Host.StepFrames(2);
+        Assert.True(t.IsOpen(UConst.LosePanel));
+        Assert.Equal(7, t.Board.bar.chosenTile.Count);
+        Assert.Equal(LosePanelTemplate.FirstOfferSize, lose._Revive.Transform.Rect!.SizeDelta);
+    }
+
     [Fact]
     public void WithoutParametersTheLevelIsOne()
     {

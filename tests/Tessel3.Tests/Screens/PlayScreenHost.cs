@@ -13,15 +13,16 @@ internal sealed class PlayScreenHost : IDisposable
 {
     private readonly LogCapture _log = new();
 
+    /// <param name="roots">Resource folders looked in before the game's own (for damaged copies of its files).</param>
     public PlayScreenHost(IReadOnlyList<string>? levels = null, bool ads = false, int seed = 7, int width = 540, int height = 960,
-        string adSeconds = "0.3")
+        string adSeconds = "0.3", string[]? roots = null)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
             Seed = seed,
             Width = width,
             Height = height,
-            ResourceRoots = TestPaths.GameRoots,
+            ResourceRoots = [.. roots ?? [], .. TestPaths.GameRoots],
             PixelsPerUnit = 128,
             Settings = new Dictionary<string, string>
             {

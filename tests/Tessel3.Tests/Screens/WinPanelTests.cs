@@ -87,29 +87,82 @@ public class WinPanelTests
     }
 
     [Fact]
-    public void AfterTheLastLevelTheWinSavesNothingAndNextOnlyCongratulates()
+    public void TheLastLevelsWinKeepsItsCoinsAndStarsAndTheScreenSaysTheGameIsFinished()
     {
         using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
         t.Player.LevelUp(10, 50);
         t.StartLevel(10, 50);
-        t.Host.FailOnError = false;
+        using var log = new LogCapture();
         var win = t.WinThree();
-        Assert.Contains(WinPanel.LastChapterLog, t.Host.TakeErrors());
-        t.Host.FailOnError = true;
+        Assert.Equal(1, log.Count(WinPanel.LastChapterLog));
+        Assert.Empty(t.Host.TakeErrors());
 
         Assert.Equal(380, win.Level);
-        Assert.Equal((10, 50), (t.Player.GetChapter(), t.Player.GetLevel()));
-        // the coins are paid, and wait for the next save
-        Assert.Equal(24, t.Player.GetCoin());
-        Assert.False(File.Exists(t.SaveFile));
+        Assert.False(win._Next!.SceneObject.ActiveInHierarchy);
+        Assert.True(win._Finished!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Congratulations, all levels cleared!", win._Finished.Value);
+        // paid and stored before the line: what was saved, read back into a fresh record
+        t.Player.mPlayerData = new GamePlayerData.PlayerData();
+        GameDataCtrl.I.Load(true, true, false);
+        Assert.Equal((10, 50, 24, 3), (t.Player.GetChapter(), t.Player.GetLevel(), t.Player.GetCoin(), t.Player.GetStar()![379]));
 
-        t.Click("_Next");
+        // a next pressed all the same only congratulates
+        win.NextLevel();
         var message = t.Open<TipPanel>(UConst.MessagePanel);
         Assert.NotNull(message);
         Assert.Equal("Congratulations, all levels cleared!", message.Message!.Value);
         Assert.Equal(1.0f, message.dur);
         Assert.True(t.IsOpen(UConst.WinPanel));
-        Assert.True(t.IsOpen(UConst.GamePlayPanel));
         Assert.Equal((10, 50), (t.Board.world, t.Board.level));
+    }
+
+    [Fact]
+    public void NextFromTheLevelBeforeTheLastLeadsToAWinWithoutNext()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        t.Player.LevelUp(10, 49);
+        t.StartLevel(10, 49);
+        var win = t.WinThree();
+        Assert.True(win._Next!.SceneObject.ActiveInHierarchy);
+        Assert.False(win._Finished!.SceneObject.ActiveInHierarchy);
+
+        t.Click("_Next");
+        t.WaitForBoard();
+        Assert.Equal(380, t.Play.Level);
+        t.Host.FailOnError = false;
+        Assert.Same(win, t.WinThree());
+        Assert.False(win._Next.SceneObject.ActiveInHierarchy);
+        Assert.True(win._Finished.SceneObject.ActiveInHierarchy);
+        Assert.Equal((10, 50), (t.Player.GetChapter(), t.Player.GetLevel()));
+    }
+
+    [Fact]
+    public async Task ADamagedWinSoundHoldsNeitherTheWinScreenNorItsSave()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel3-sound-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Sound"));
+            var win = File.ReadAllBytes(Path.Combine(TestPaths.Resources, "Sound", "Win.wav"));
+            // the first chunk's size made negative: a reader that trusts it seeks back onto the chunk for ever
+            BitConverter.GetBytes(-8).CopyTo(win, 16);
+            File.WriteAllBytes(Path.Combine(dir, "Sound", "Win.wav"), win);
+            string[] errors = [];
+            var run = Task.Run(() =>
+            {
+                using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles, roots: [dir]);
+                t.Host.FailOnError = false;
+                t.StartLevel(1, 1);
+                t.WinThree();
+                errors = t.Host.TakeErrors().ToArray();
+                t.Player.mPlayerData = new GamePlayerData.PlayerData();
+                GameDataCtrl.I.Load(true, true, false);
+                Assert.Equal((1, 2), (t.Player.GetChapter(), t.Player.GetLevel()));
+            });
+            // a hang must fail the test, not hold the suite
+            await run.WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Contains(errors, e => e.Contains("Win.wav' is damaged (its chunk 'fmt ' at byte 12 claims 4294967288 bytes", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

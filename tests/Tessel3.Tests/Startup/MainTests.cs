@@ -84,6 +84,30 @@ public class MainTests
         }
     }
 
+    // build settings may come from anyone: a base that would make the system's opener start a program is not taken
+    [Theory]
+    [InlineData("file:///usr/bin/xterm#")]
+    [InlineData("file://otherhost/share#")]
+    [InlineData("javascript:alert(1)//")]
+    [InlineData("/usr/bin")]
+    public void A_legal_base_that_is_no_web_address_opens_the_shipped_pages_with_an_error_line(string baseUrl)
+    {
+        using var t = new AdTestHost(new() { [LegalPages.BaseUrlSetting] = baseUrl });
+        Main.Instance.OpenUserAgreement();
+        Assert.Equal(TestPaths.LegalPage(UConst.UserAgreementUrl), t.Engine.App.OpenedUrls[^1]);
+        Assert.Contains(t.Host.TakeErrors(), e => e.StartsWith($"{LegalPages.BaseUrlSetting} \"{baseUrl}\" is not an http or https address", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_pages_are_the_only_local_ones_the_browser_may_open()
+    {
+        using var t = new AdTestHost();
+        var launched = new List<Uri>();
+        t.Engine.App.Launcher = u => { launched.Add(u); return true; };
+        Main.Instance.OpenPrivacy();
+        Assert.Equal(new[] { TestPaths.LegalPage(UConst.PrivacyUrl) }, launched.Select(u => u.AbsoluteUri));
+    }
+
     [Fact]
     public void A_page_the_browser_cannot_open_is_told_to_the_player()
     {

@@ -74,7 +74,9 @@ public sealed class KeyboardFocusTests
         Assert.Contains(focus.FocusedButton?.Name, new[] { "_Undo", "_Refresh", "_Hint" });
 
         var seen = new List<string>();
-        int targets = board.FreeTiles().Count + 5;
+        // the five buttons of the play screen, and the guide's skip button while the first level is guided
+        Assert.NotNull(f.Engine.Find(GuideOverlay.SkipName));
+        int targets = board.FreeTiles().Count + 6;
         for (int i = 0; i < targets; i++)
         {
             Press(f, Key.Tab);

@@ -140,12 +140,12 @@ public class ScriptRunnerTests
     [InlineData("clik 1 2", "test.txt:1: unknown command 'clik'")]
     [InlineData("# fine\n\nwait soon", "test.txt:3: 'wait' needs seconds")]
     [InlineData("wait -1", "'wait' needs seconds")]
-    [InlineData("frames 0", "'frames' needs a whole number above 0")]
+    [InlineData("frames 0", "'frames' needs a whole number from 1 to 10000000")]
     [InlineData("click 10", "'click' needs two numbers X Y")]
     [InlineData("press-world a b", "'press-world' needs two numbers X Y")]
     [InlineData("key HYPER", "'key' needs a key name")]
     [InlineData("resize 0 100", "'resize' needs a width and a height")]
-    [InlineData("screenshot", "'screenshot' needs a file path")]
+    [InlineData("screenshot", "'screenshot' needs a relative file path")]
     [InlineData("click-ui", "'click-ui' needs the name")]
     [InlineData("quit now", "'quit' takes nothing")]
     [InlineData("dt 0.03 soon", "'dt' needs frame times")]
@@ -156,7 +156,23 @@ public class ScriptRunnerTests
     [InlineData("input down world 1 2 hit", "'input' needs an event")]
     [InlineData("file ../prefs.json e30=", "'file' needs a file name and its bytes in base64")]
     [InlineData("option level 1", "'option' needs an option name starting with --")]
-    [InlineData("frame 2\nseed 4", "test.txt:2: 'seed' belongs at the head of the script")]
+    [InlineData("dt 0.03\nframe 2\nseed 4", "test.txt:3: 'seed' belongs at the head of the script")]
+    // a script may come from anyone: every size, wait and frame count has its limit
+    [InlineData("size 16385 960", "test.txt:1: 'size' needs a width and a height in pixels, each from 1 to 16384")]
+    [InlineData("resize 100000 100000", "'resize' needs a width and a height in pixels, each from 1 to 16384")]
+    [InlineData("dt 0.03\nframe 1\ninput resize 100000 100000", "test.txt:3: 'input' needs an event")]
+    [InlineData("move 2000000000 0", "'move' needs the window's new left and top in desktop pixels, each within ±16384")]
+    [InlineData("dt 0.03*10\nframe 2000000000", "test.txt:2: frame 2000000000 lies beyond the recorded frame times (10 frames up to here)")]
+    [InlineData("frame 2\ndt 0.03*5", "test.txt:1: frame 2 lies beyond the recorded frame times (0 frames up to here)")]
+    [InlineData("dt 0*10000000\ndt 0*1", "test.txt:2: the script runs more than 10000000 frames")]
+    [InlineData("dt 0.03*10000001", "'dt' needs frame times")]
+    [InlineData("frames 9000000\nwait 86400", "test.txt:2: the script runs more than 10000000 frames")]
+    [InlineData("wait 86401", "'wait' needs seconds (a number from 0 to 86400)")]
+    [InlineData("wait-for X 86401", "'wait-for' needs an object name and optional seconds (at most 86400)")]
+    [InlineData("screenshot /tmp/shot.png", "'screenshot' needs a relative file path inside the script's folder, without '..', got '/tmp/shot.png'")]
+    [InlineData("screenshot ../shot.png", "'screenshot' needs a relative file path")]
+    [InlineData("screenshot shots/../../shot.png", "'screenshot' needs a relative file path")]
+    [InlineData("device ddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddd", "'device' needs a device identifier (one word of at most 256 characters)")]
     public void Wrong_lines_are_reported_with_their_number(string text, string message)
     {
         var (runner, error) = ScriptRunner.Parse(text.Replace("\\n", "\n"), "test.txt");
@@ -192,29 +208,30 @@ public class ScriptRunnerTests
             input down ui 0.5 0.5 UI/DemoButton
             input up ui 0.5 0.5 UI/DemoButton
             input keydown ESCAPE
-            frame 6
+            frame 5
             quit
             """);
         Assert.Equal(9, script.Header.Seed);
-        Assert.Equal(new[] { "--channel", "TapTap" }, script.Header.Options);
+        Assert.Equal(new[] { "--channel", "TapTap" }, script.Header.OptionWords());
         var frames = new List<int>();
         host.Engine.Input.Handled += l => frames.Add(host.Engine.Time.FrameCount);
         var times = RunRecorded(host, script, new Target(host));
         Assert.Null(script.Failure);
-        Assert.Equal(new[] { 0.05f, 0.05f, 0.05f, 0.02f, host.FrameTime }, times);
+        Assert.Equal(new[] { 0.05f, 0.05f, 0.05f, 0.02f }, times);
         // press, release and key in one frame, the fourth
         Assert.Equal(new[] { 4, 4, 4 }, frames);
         Assert.Equal("Clicks: 1", host.Engine.Find(DemoScene.ClickCounterName)!.GetComponent<Text>()!.Value);
         Assert.Equal(DemoScene.EscapeBackground, Camera.Main!.Background);
     }
 
+    // each after a first line of frame times
     public static TheoryData<string, string> Departures => new()
     {
-        { "frame 3\ninput down ui 0.5 0.5 UI/NoSuchButton\nframe 5", "test.txt:2 (frame 3), at the input 'input down ui 0.5 0.5 UI/NoSuchButton': the UI element UI/NoSuchButton is not there" },
+        { "frame 3\ninput down ui 0.5 0.5 UI/NoSuchButton\nframe 5", "test.txt:3 (frame 3), at the input 'input down ui 0.5 0.5 UI/NoSuchButton': the UI element UI/NoSuchButton is not there" },
         { "frame 3\ninput down world 5 0 hit Marker\nframe 5", "the press at (5, 0) reached Marker when it was recorded, and now nothing" },
-        { "frame 2\ninput keydown A\nexpect colour blue\nframe 5", "test.txt:3 (frame 2), after the input on line 2 (input keydown A): the recorded colour 'blue' did not come" },
-        { "frame 2\ninput keydown A\nframe 3\nexpect colour blue\nframe 5", "test.txt:4 (frame 3), after the input on line 2 (input keydown A): colour 'blue' was recorded, now 'red'" },
-        { "frame 2\ninput keydown A\nframe 5", "test.txt:2 (frame 3), after the input on line 2 (input keydown A): the game stated colour 'red', which the recording does not have" },
+        { "frame 2\ninput keydown A\nexpect colour blue\nframe 5", "test.txt:4 (frame 2), after the input on line 3 (input keydown A): the recorded colour 'blue' did not come" },
+        { "frame 2\ninput keydown A\nframe 3\nexpect colour blue\nframe 5", "test.txt:5 (frame 3), after the input on line 3 (input keydown A): colour 'blue' was recorded, now 'red'" },
+        { "frame 2\ninput keydown A\nframe 5", "test.txt:3 (frame 3), after the input on line 3 (input keydown A): the game stated colour 'red', which the recording does not have" },
     };
 
     [Theory]
@@ -223,7 +240,7 @@ public class ScriptRunnerTests
     {
         using var host = DemoHost();
         host.FailOnError = false;
-        var script = Parse(text.Replace("\\n", "\n"));
+        var script = Parse("dt 0.033*6\n" + text.Replace("\\n", "\n"));
         // the game states a fact in frame 3
         var stater = new SceneObject(host.Engine, "Stater").AddComponent<StateInFrame>();
         stater.Frame = 3;
@@ -254,6 +271,38 @@ public class ScriptRunnerTests
         script.BeforeFrame(new Target(host));
         while (script.NextFrameTime() is { } t) back.Add(t);
         Assert.Equal(times, back);
+    }
+
+    [Fact]
+    public void An_option_s_value_is_the_rest_of_its_line_so_one_with_spaces_comes_back_whole()
+    {
+        var script = Parse("option --channel My  Store\noption --tools\nseed 1");
+        Assert.Equal(new[] { new ScriptRunner.HeadOption(1, "--channel", "My  Store"), new ScriptRunner.HeadOption(2, "--tools", null) }, script.Header.Options);
+    }
+
+    [Fact]
+    public void Screenshots_go_under_the_script_s_own_folder_and_a_replay_writes_none()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel3-shots-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "s.txt"), "frames 1\nscreenshot shots/a.png\nquit\n");
+            using var host = DemoHost();
+            var target = new Target(host);
+            var (script, error) = ScriptRunner.Load(Path.Combine(dir, "s.txt"));
+            Assert.Null(error);
+            RunToEnd(host, script!, target);
+            Assert.Equal(new[] { Path.Combine(dir, "shots", "a.png") }, target.Shots);
+
+            using var log = new LogCapture();
+            var replayed = ScriptRunner.Load(Path.Combine(dir, "s.txt")).Runner!;
+            replayed.ScreenshotFolder = null;
+            var none = new Target(host);
+            RunToEnd(host, replayed, none);
+            Assert.Empty(none.Shots);
+            Assert.Contains("screenshot shots/a.png skipped: a replay writes no files", log.Lines);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -6,7 +6,8 @@ public class HostOptionsTests
 {
     private static readonly HostOptions.ExtraOption[] GameOptions =
     {
-        new("--autoplay", TakesValue: true), new("--tools", TakesValue: false), new("--quiet", TakesValue: false), new("--save-soak", TakesValue: true),
+        new("--autoplay", TakesValue: true, ShapesGame: false), new("--tools", TakesValue: false), new("--quiet", TakesValue: false, ShapesGame: false),
+        new("--save-soak", TakesValue: true, ShapesGame: false), new("--level", TakesValue: true, WritesData: true),
     };
 
     [Fact]
@@ -80,5 +81,49 @@ public class HostOptionsTests
         var usage = HostOptions.Usage(GameOptions);
         Assert.Contains("--screenshot FILE", usage);
         Assert.Contains("--save-soak VALUE", usage);
+        Assert.Contains("--version", usage);
+    }
+
+    [Fact]
+    public void Version_stops_the_parse_as_help_does()
+    {
+        var r = HostOptions.Parse(new[] { "--headless", "--version", "--no-such-option" }, GameOptions);
+        Assert.True(r.VersionRequested);
+        Assert.False(r.Ok);
+        Assert.Null(r.Error);
+    }
+
+    [Theory]
+    [InlineData("--seed", true)]
+    [InlineData("--channel", true)]
+    [InlineData("--size", true)]
+    [InlineData("--size=9x9", true)]
+    [InlineData("--level", true)]
+    [InlineData("--tools", true)]
+    [InlineData("--data-dir", false)]
+    [InlineData("--data-dir=/home/someone", false)]
+    [InlineData("--record", false)]
+    [InlineData("--replay", false)]
+    [InlineData("--script", false)]
+    [InlineData("--screenshot", false)]
+    [InlineData("--frames", false)]
+    [InlineData("--headless", false)]
+    [InlineData("--demo-tiles", false)]
+    [InlineData("--bench-frames", false)]
+    [InlineData("--bench-baseline", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--quiet", false)]
+    [InlineData("--save-soak", false)]
+    [InlineData("--help", false)]
+    public void A_recording_may_carry_only_the_options_that_shape_the_game(string option, bool carried) =>
+        Assert.Equal(carried, HostOptions.MayCarry(option, GameOptions));
+
+    [Fact]
+    public void The_options_that_shape_the_game_are_kept_with_their_values_and_a_writing_one_is_marked()
+    {
+        var o = HostOptions.Parse(new[] { "--channel", "My Store", "--level", "3", "--tools", "--quiet" }, GameOptions).Options!;
+        Assert.Equal(new (string, string?)[] { ("--channel", "My Store"), ("--level", "3"), ("--tools", null) }, o.GameShaping());
+        Assert.True(o.WritesData);
+        Assert.False(HostOptions.Parse(new[] { "--tools" }, GameOptions).Options!.WritesData);
     }
 }

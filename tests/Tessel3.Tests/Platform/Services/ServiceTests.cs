@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessel3.Platform;
 
 namespace Tessel3.Tests.Platform.Services;
@@ -104,5 +105,27 @@ public class ServiceTests
             Assert.NotEqual("abc123", made);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string, string?, string> SystemFolders => new()
+    {
+        { "linux", null, "/home/ann/.local/share/tessel3" },
+        { "linux", "", "/home/ann/.local/share/tessel3" },
+        { "linux", "/data/ann", "/data/ann/tessel3" },
+        // a relative value would follow the working folder: the XDG rule ignores it
+        { "linux", "data", "/home/ann/.local/share/tessel3" },
+        { "linux", "./data", "/home/ann/.local/share/tessel3" },
+        { "linux", "~/data", "/home/ann/.local/share/tessel3" },
+        { "macos", "/data/ann", "/home/ann/Library/Application Support/Tessel3" },
+        { "windows", "/data/ann", Path.Combine(@"C:\Users\ann\AppData\Roaming", "Tessel3") },
+    };
+
+    [Theory]
+    [MemberData(nameof(SystemFolders))]
+    public void The_default_data_folder_follows_each_systems_convention(string system, string? xdg, string expected)
+    {
+        var os = system switch { "windows" => OSPlatform.Windows, "macos" => OSPlatform.OSX, _ => OSPlatform.Linux };
+        string? Env(string name) => name == "XDG_DATA_HOME" ? xdg : null;
+        Assert.Equal(expected, DataFolder.SystemDefault(os, Env, "/home/ann", os == OSPlatform.Windows ? @"C:\Users\ann\AppData\Roaming" : ""));
     }
 }

@@ -1,0 +1,7 @@
+namespace Tessel3;
+
+/// <summary>What <see cref="LevelReader"/> made of a level text: the parsed level, or one line saying why there is none.</summary>
+public sealed record LevelReadResult(GameLevelItem? Level, string? Error)
+{
+    public bool Ok => Level is not null;
+}
