@@ -15,7 +15,8 @@ namespace LevelGen;
 /// rates keep to their rails and that tools nearly always win. A third of the fresh boards leave fewer tiles exactly
 /// under others (<see cref="LevelGenerator.Candidate"/>'s open boards), which lets the players read more of what
 /// lies below. A level still off its goal tries the orders next to its best and fresh boards. Every pick then
-/// plays a large fresh set of deals, and a level whose pick reads off its aim there is designed again. Deals
+/// plays a large fresh set of deals, and a level whose pick reads off its aim there, or out of line with its
+/// neighbours, is designed again, and its new pick too reads on a large fresh set. Deals
 /// come from the generator's own seeds, fresh for every candidate and every measure, never the lab's. The choice
 /// depends only on the seed: results come back in job order whatever the number of workers.
 /// </summary>
@@ -41,7 +42,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
     public int FinalToolDeals { get; init; } = 64;
     /// <summary>How far a pick may lie from its aim on its final deals before its level is designed again.</summary>
     public double FinalTolerance { get; init; } = 0.06;
-    public int FinalPasses { get; init; } = 1;
+    public int FinalPasses { get; init; } = 2;
     /// <summary>
     /// The rate with tools a pick needs on its final deals: above the 0.95 aimed at, as a pick chosen among
     /// others for winning with tools reads a little lower on fresh deals.
@@ -94,11 +95,14 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         for (int pass = 0; pass < FinalPasses; pass++)
         {
             if (FinalCheck(seed, first, all, tried) == 0) break;
-            var off = all.Where(slot => first + slot > 3 && Off(Pick(tried[slot], first + slot), first + slot)).ToHashSet();
-            log.WriteLine($"final check {pass + 1}: {off.Count} picks off their aim on fresh deals");
+            var picks = all.Select(slot => Pick(tried[slot], first + slot)).ToArray();
+            var off = all.Where(slot => first + slot > 3 && (Off(picks[slot], first + slot) || OutOfLine(picks, first, slot))).ToHashSet();
+            log.WriteLine($"final check {pass + 1}: {off.Count} picks off their aim or out of line with their neighbours on fresh deals");
             if (off.Count == 0) break;
             Design(off, 2);
         }
+        // the picks of the last redesign read on a large fresh set too
+        FinalCheck(seed, first, all, tried);
 
         var choices = new List<DesignChoice>(n);
         for (int slot = 0; slot < n; slot++)
@@ -109,6 +113,34 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
                 pick.Open, c.Rate, c.RateTools, s.Rate));
         }
         return choices;
+    }
+
+    /// <summary>
+    /// A pick that the lab would single out, with a margin: a level far from the median of its chapter's nearest
+    /// other levels, or a breather not clear of its chapter, for the typical or the casual player.
+    /// </summary>
+    private static bool OutOfLine(Tried[] picks, int first, int slot)
+    {
+        int level = first + slot, chapter = Target.ChapterOf(level);
+        var others = Enumerable.Range(0, picks.Length).Where(s => Target.ChapterOf(first + s) == chapter && !Target.IsBreather(first + s)).ToList();
+        if (others.Count < 3) return false;
+        foreach (var (player, spread, margin) in new[] { (Typical, 0.12, Target.BreatherMargin + 0.03), (Casual, 0.17, 0.03) })
+        {
+            double Rate(int s) => picks[s].By[player].Rate;
+            double rate = Rate(slot);
+            if (double.IsNaN(rate)) continue;
+            if (Target.IsBreather(level))
+            {
+                double need = others.Average(Rate) + (chapter >= Target.BreatherMarginFrom ? margin : 0);
+                if (rate < need) return true;
+                continue;
+            }
+            int at = others.IndexOf(slot);
+            var near = others.Skip(Math.Max(0, at - 2)).Take(at - Math.Max(0, at - 2)).Concat(others.Skip(at + 1).Take(2)).Select(Rate).Order().ToList();
+            double median = near.Count % 2 == 1 ? near[near.Count / 2] : (near[near.Count / 2 - 1] + near[near.Count / 2]) / 2;
+            if (Math.Abs(rate - median) > spread) return true;
+        }
+        return false;
     }
 
     private bool Off(Tried pick, int level) =>
