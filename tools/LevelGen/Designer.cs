@@ -135,10 +135,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
                 if (rate < need) return true;
                 continue;
             }
-            int at = others.IndexOf(slot);
-            var near = others.Skip(Math.Max(0, at - 2)).Take(at - Math.Max(0, at - 2)).Concat(others.Skip(at + 1).Take(2)).Select(Rate).Order().ToList();
-            double median = near.Count % 2 == 1 ? near[near.Count / 2] : (near[near.Count / 2 - 1] + near[near.Count / 2]) / 2;
-            if (Math.Abs(rate - median) > spread) return true;
+            if (Math.Abs(rate - Report.NeighbourMedian(others.Select(Rate).ToList(), others.IndexOf(slot))) > spread) return true;
         }
         return false;
     }

@@ -110,12 +110,7 @@ public static class Report
                         problems.Add(string.Create(Inv, $"level {s.Level}: breather at {F(s.Rate)}, the chapter's other levels at {F(othersMean)}"));
                     continue;
                 }
-                // up to two levels either side in the same chapter, breathers left out
-                int at = others.IndexOf(s);
-                var near = others.Skip(Math.Max(0, at - 2)).Take(at - Math.Max(0, at - 2)).Concat(others.Skip(at + 1).Take(2))
-                                 .Select(o => o.Rate).Order().ToList();
-                if (near.Count == 0) continue;
-                double median = near.Count % 2 == 1 ? near[near.Count / 2] : (near[near.Count / 2 - 1] + near[near.Count / 2]) / 2;
+                double median = NeighbourMedian(others.Select(o => o.Rate).ToList(), others.IndexOf(s));
                 if (Math.Abs(s.Rate - median) > Target.NeighbourSpread + 1e-9)
                     far.Add(string.Create(Inv, $"level {s.Level}: {F(s.Rate)} against its neighbours' median {F(median)}"));
             }
@@ -132,6 +127,14 @@ public static class Report
             if (s.DealsTools > 0 && s.RateTools < target.MinToolsRate)
                 problems.Add(string.Create(Inv, $"level {s.Level}: won with tools {F(s.RateTools)}, under {F(target.MinToolsRate, 2)}"));
         return problems;
+    }
+
+    /// <summary>The median of up to two rates either side of <paramref name="at"/> (a chapter's levels other than its breathers); NaN when there are none.</summary>
+    public static double NeighbourMedian(IReadOnlyList<double> rates, int at)
+    {
+        var near = rates.Skip(Math.Max(0, at - 2)).Take(at - Math.Max(0, at - 2)).Concat(rates.Skip(at + 1).Take(2)).Order().ToList();
+        if (near.Count == 0) return double.NaN;
+        return near.Count % 2 == 1 ? near[near.Count / 2] : (near[near.Count / 2 - 1] + near[near.Count / 2]) / 2;
     }
 
     /// <summary>Levels whose rate lies outside their chapter's band (breathers may lie above it).</summary>

@@ -104,6 +104,36 @@ public class LevelLabTests
         Assert.Equal("0", Cell("errors"));
     }
 
+    [Fact]
+    public void The_committed_lab_run_is_of_the_committed_levels_and_meets_every_players_target()
+    {
+        var lines = File.ReadAllLines(Path.Combine(TestPaths.RepoRoot, "docs", "level-lab.csv"));
+        var head = lines[0].Split(',');
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(Target.LevelCount, rows.Count);
+        string Cell(string[] row, string column) => row[Array.IndexOf(head, column)];
+        double D(string[] row, string column) => double.Parse(Cell(row, column), System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var row in rows)
+        {
+            int level = (int)D(row, "level");
+            var placed = LevelCorpus.Place(LevelCorpus.ReadJson(LevelCorpus.Texts[level - 1]));
+            Assert.True(placed.Count - placed.Count % 3 == (int)D(row, "tiles"), $"level {level}: the lab played {Cell(row, "tiles")} tiles, the level has {placed.Count}");
+        }
+        foreach (var player in new[] { "casual", "typical", "skilled" })
+        {
+            var stats = rows.Select(row =>
+            {
+                int level = (int)D(row, "level"), deals = (int)D(row, player + "_deals"), toolDeals = (int)D(row, player + "_tools_deals");
+                return new LevelStats(level, Target.ChapterOf(level), deals, (int)D(row, "tiles"), (int)D(row, "layers"), D(row, "pictures"),
+                    (int)Math.Round(D(row, player + "_rate") * deals), (int)Math.Round(D(row, player + "_tools_rate") * toolDeals), toolDeals,
+                    D(row, player + "_taps"), D(row, "free_share"), D(row, "open_pictures"), D(row, "open_share"), D(row, "hidden_share"), 0);
+            }).ToList();
+            Assert.All(stats, s => Assert.True(s.Deals >= 100 && s.DealsTools >= 100, $"{player}, level {s.Level}: {s.Deals} deals"));
+            var problems = Report.Problems(stats, PlayerTarget.For(player));
+            Assert.True(problems.Count == 0, $"{player}: " + string.Join("; ", problems));
+        }
+    }
+
     private static LevelStats Fake(int level, double rate, double tools = 1.0)
     {
         const int deals = 1000;
