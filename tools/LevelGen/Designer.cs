@@ -124,7 +124,7 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
         int level = first + slot, chapter = Target.ChapterOf(level);
         var others = Enumerable.Range(0, picks.Length).Where(s => Target.ChapterOf(first + s) == chapter && !Target.IsBreather(first + s)).ToList();
         if (others.Count < 3) return false;
-        foreach (var (player, spread, margin) in new[] { (Typical, 0.12, Target.BreatherMargin + 0.03), (Casual, 0.17, 0.03) })
+        foreach (var (player, spread, margin) in new[] { (Typical, 0.12, Target.BreatherMargin + 0.03), (Casual, 0.17, 0.08) })
         {
             double Rate(int s) => picks[s].By[player].Rate;
             double rate = Rate(slot);
@@ -223,10 +223,12 @@ public sealed class Designer(WorkerPool pool, TextWriter log)
 
     /// <summary>
     /// The size bucket of fresh board <paramref name="k"/>: the deal order can only make a board easier, so most
-    /// boards are sized to be hard enough at their hardest order; small ones dealt hard come in too, as the casual
-    /// player does best on those; breathers look among the small ones.
+    /// boards are sized to be hard enough at their hardest order; from chapter 2 on small ones dealt hard come in
+    /// too, as the casual player does best on those (the first chapter's boards are easy enough and stay of their
+    /// size); breathers look among the small ones.
     /// </summary>
-    private static int Bucket(int level, int k) => Target.IsBreather(level) ? k % 3 - 1 : k % 8 - 4;
+    private static int Bucket(int level, int k) =>
+        Target.IsBreather(level) ? k % 3 - 1 : Target.ChapterOf(level) == 1 ? k % 4 - 1 : k % 8 - 4;
 
     /// <summary><paramref name="count"/> orders spread from 0 to <paramref name="steps"/>, closer together among the easier ones.</summary>
     internal static IEnumerable<int> Spread(int steps, int count)
