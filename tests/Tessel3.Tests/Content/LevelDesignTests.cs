@@ -15,7 +15,11 @@ public class LevelDesignTests
         var misses = record.Skip(3).Select(c => Math.Abs(c.Rate - Target.Goal(c.Level))).ToList();
         Assert.True(misses.Average() < 0.09, $"designed on average {misses.Average():0.000} from the goal");
         Assert.True(misses.Count(m => m <= 0.15) >= 0.8 * misses.Count, $"only {misses.Count(m => m <= 0.15)} levels designed within 0.15 of the goal");
-        Assert.All(record.Skip(3), c => Assert.True(c.Deals >= 48, $"level {c.Level}: chosen on {c.Deals} deals"));
+        // every pick was measured closely at least; the last check can settle on a close candidate it did not validate
+        Assert.All(record.Skip(3), c => Assert.True(c.Deals >= 36, $"level {c.Level}: chosen on {c.Deals} deals"));
+        Assert.True(record.Skip(3).Count(c => c.Deals >= 132) >= 0.9 * (record.Count - 3), "fewer than nine picks in ten read on a large fresh set");
+        // the guard rails were measured on every designed level
+        Assert.All(record.Skip(3), c => Assert.False(double.IsNaN(c.Casual) || double.IsNaN(c.CasualTools) || double.IsNaN(c.Skilled), $"level {c.Level}"));
     }
 
     [Fact]
