@@ -146,7 +146,7 @@ public sealed class HostOptions
             if (name is "--version") return new ParseResult(o, null, VersionRequested: true);
             string? error = table.TryGetValue(name, out var option)
                 ? Read(option, o, inline, args, ref i)
-                : arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
+                : arg.StartsWith('-') ? $"unknown option '{ControlText.Shorten(name)}' (try --help)" : $"unexpected argument '{ControlText.Shorten(arg)}' (try --help)";
             if (error is not null) return new ParseResult(null, "tessel3: " + error);
         }
         return new ParseResult(o, null);
@@ -186,7 +186,7 @@ public sealed class HostOptions
         else if (i + 1 < args.Length) value = args[++i];
         else return $"{option.Name} needs a value";
         // a forgotten value would otherwise swallow the next option
-        if (value.StartsWith("--", StringComparison.Ordinal)) return $"{option.Name} needs a value, got the option '{value}'";
+        if (value.StartsWith("--", StringComparison.Ordinal)) return $"{option.Name} needs a value, got the option '{ControlText.Shorten(value)}'";
         return option.Store(o, value);
     }
 
@@ -206,7 +206,7 @@ public sealed class HostOptions
     private static Option Whole(string name, string placeholder, string help, Action<HostOptions, int> set) =>
         new(name, placeholder, help, (o, v) =>
         {
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return $"{name} needs a whole number, got '{v}'";
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return $"{name} needs a whole number, got '{ControlText.Shorten(v)}'";
             set(o, n);
             return null;
         });
@@ -215,14 +215,14 @@ public sealed class HostOptions
         new(name, placeholder, help, (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                return $"{name} needs a whole number above 0, got '{v}'";
+                return $"{name} needs a whole number above 0, got '{ControlText.Shorten(v)}'";
             set(o, n);
             return null;
         });
 
     private static string? StoreSize(HostOptions o, string v)
     {
-        if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'";
+        if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{ControlText.Shorten(v)}'";
         (o.Width, o.Height) = (w, h);
         o.SizeGiven = true;
         return null;

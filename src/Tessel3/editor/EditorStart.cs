@@ -77,6 +77,6 @@ public static class EditorStart
     private static void Refuse(string path, string? problem)
     {
         Log.Info(problem ?? "");
-        Engine.Current?.Toasts.Show((problem ?? "").Replace(path, LevelName.Clean(Path.GetFileName(path)), StringComparison.Ordinal), 4f);
+        Engine.Current?.Toasts.Show((problem ?? "").Replace(LevelReader.Shown(path), LevelName.Clean(Path.GetFileName(path)), StringComparison.Ordinal), 4f);
     }
 }

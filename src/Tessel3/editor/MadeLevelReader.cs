@@ -24,7 +24,7 @@ public static class MadeLevelReader
     {
         var read = LevelReader.ReadFile(path, DefaultNumber);
         problem = read.Error;
-        if (problem is null && OutsideTheBoard(read.Level!) is { } outside) problem = $"the level file '{path}' cannot be played: {outside}";
+        if (problem is null && OutsideTheBoard(read.Level!) is { } outside) problem = $"the level file '{LevelReader.Shown(path)}' cannot be played: {outside}";
         if (problem is not null) return null;
         int number = EditorLevelText.NumberOf(read.Level!.pos) ?? DefaultNumber;
         return new MadeLevel(LevelName.FromFileName(Path.GetFileName(path)), read.Text!, number);
