@@ -22,6 +22,8 @@ public static class LevelReader
     public const float MaxCoordinate = 1000f;
     /// <summary>Largest sorting order a tile may have before it becomes an integer.</summary>
     public const float MaxSortingOrder = 1_000_000f;
+    /// <summary>Text units to a world unit: a level text writes a tile's width as 100.</summary>
+    private const float TextUnits = 100f;
     /// <summary>Longest part of a reason that quotes the JSON reader, which quotes the text.</summary>
     public const int MaxReasonLength = 240;
 
@@ -110,8 +112,19 @@ public static class LevelReader
         return null;
     }
 
-    private static string? OffsetProblem(List<float> offset, string what) =>
-        offset.Count < 3 ? $"{what} has {offset.Count} numbers, three are needed" : null;
+    /// <summary>
+    /// Each offset in range on its own: the board turns the layers' depths into whole numbers apart, so two huge
+    /// offsets that cancel out in a tile's position would still scatter its layer.
+    /// </summary>
+    private static string? OffsetProblem(List<float> offset, string what)
+    {
+        if (offset.Count < 3) return $"{what} has {offset.Count} numbers, three are needed";
+        // written so that NaN fails too
+        bool inside = MathF.Abs(offset[0]) <= MaxCoordinate * TextUnits && MathF.Abs(offset[1]) <= MaxCoordinate * TextUnits
+            && MathF.Abs(offset[2]) <= MaxSortingOrder;
+        return inside ? null : string.Create(CultureInfo.InvariantCulture,
+            $"{what} is ({offset[0]}, {offset[1]}, {offset[2]}); offsets must be finite and within ±{MaxCoordinate * TextUnits} across, ±{MaxSortingOrder} in depth");
+    }
 
     /// <summary>A board needs a triple to be won, and positions that the camera and the trigger grid can handle.</summary>
     private static string? CheckPlayable(List<TilePosData> tiles)
