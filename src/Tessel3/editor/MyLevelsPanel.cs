@@ -38,7 +38,7 @@ public class MyLevelsPanel : BaseUIPanel
     public MyLevels Store => _store ??= new MyLevels(Engine.Services.DataFolder ?? Path.GetTempPath());
     public IReadOnlyList<MyLevels.Entry> Entries => _entries;
     public int Page => _page;
-    private DifficultyMeter Meter => _meter ??= new DifficultyMeter(EditorPlayers.All);
+    public DifficultyMeter Meter => _meter ??= new DifficultyMeter(EditorPlayers.All);
 
     public MyLevelsPanel()
     {
@@ -63,6 +63,21 @@ public class MyLevelsPanel : BaseUIPanel
     }
 
     protected override void OnDestroy() => _meter?.Dispose();
+
+    /// <summary>Measures with these models instead of the game's (tests).</summary>
+    internal void UseMeter(DifficultyMeter meter)
+    {
+        _meter?.Dispose();
+        _meter = meter;
+    }
+
+    // a closed list measures nothing: the editor or a level in play may need the cores, and the list starts
+    // again where it stopped when it opens
+    protected override void OnDisable()
+    {
+        _meter?.Stop();
+        _measuring = null;
+    }
 
     public override void InitUI(object[]? initParams)
     {

@@ -191,4 +191,31 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal("typical", e.Meter.Estimate.Models[1].Name);
         Assert.NotNull(MeasuredLevels.Of(EditorLevelText.ToText(e.Level)));
     }
+
+    [Fact]
+    public void The_list_measures_only_while_it_is_open_and_goes_on_when_it_opens_again()
+    {
+        Assert.Null(new MyLevels(_data).Save("row", "{\"p\":[0,0,0,3],\"l\":[{\"p\":[0,0,0],\"t\":[[-100,0,0],[0,0,0],[100,0,0]]}]}"));
+        using var f = Open();
+        var list = (MyLevelsPanel)CanvasManager.GetPanel(UConst.MyLevelsPanel, true)!;
+        var model = new GatedPlayer("typical");
+        model.Gate.Reset();
+        list.UseMeter(new DifficultyMeter(new IDealPlayer[] { model }, deals: 20, threads: 1));
+        f.Key(Key.O);
+        f.Frames(3);
+        Assert.True(f.IsOpen(UConst.MyLevelsPanel));
+        Assert.True(list.Meter.Measuring);
+
+        // to the editor: the list's measurement stops, the editor's own may start
+        f.Click("_NewLevel");
+        f.Frames(2);
+        Assert.True(f.IsOpen(UConst.EditorPanel));
+        Assert.False(list.Meter.Measuring);
+
+        model.Gate.Set();
+        f.Key(Key.O);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (MeasuredLevels.Of(list.Entries[0].Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0].Level!.Text)!.Done);
+    }
 }
