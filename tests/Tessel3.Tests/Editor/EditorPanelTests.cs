@@ -11,9 +11,10 @@ public sealed class EditorPanelTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private GameFlow Open(string edit = "")
+    private GameFlow Open(string edit = "", bool failOnError = true)
     {
         var f = new GameFlow(11, _data, options: new Dictionary<string, string> { [EditorStart.EditSetting] = edit });
+        f.Host.FailOnError = failOnError;
         f.WaitFor("PrivacyOK", 5);
         f.Frames(3);
         f.Click("PrivacyOK");
@@ -56,6 +57,16 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal("Level 99 · 9 pictures", Label(f, "_Number"));
         // the campaign's own level is untouched
         Assert.Equal(text, LevelManager.Instance.levelDatas[119]);
+    }
+
+    [Theory]
+    [InlineData("99999", "--edit 99999: the game has no such level")]
+    [InlineData("3 --screenshot x.png", "--edit needs a level number from 1, got '3 --screenshot x.png'")]
+    public void A_value_no_level_has_opens_a_new_level_and_says_why(string edit, string line)
+    {
+        using var f = Open(edit, failOnError: false);
+        Assert.Equal((0, null), (Editor.Level.TileCount, Editor.SavedName));
+        Assert.Equal(new[] { line }, f.Host.TakeErrors());
     }
 
     [Fact]
