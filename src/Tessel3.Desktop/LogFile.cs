@@ -36,7 +36,7 @@ internal sealed class LogFile : IDisposable
         }
     }
 
-    private static string Letter(LogLevel level) => level switch { LogLevel.Error => "E", LogLevel.Warning => "W", _ => "I" };
+    private static string Letter(LogLevel level) => level switch { LogLevel.Error => "E", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "I" };
 
     /// <summary>The file's log, or null (with an error line) when the file cannot be made.</summary>
     public static LogFile? Open(string path)

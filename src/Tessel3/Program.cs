@@ -27,6 +27,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         ParentConsole.Attach();
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);

@@ -1,6 +1,6 @@
 namespace Tessel3.Platform;
 
-public enum LogLevel { Normal, Error, Warning }
+public enum LogLevel { Normal, Error, Warning, Debug }
 
 /// <summary>
 /// The debug log. Normal lines go to standard output, warnings and errors to standard error, and all to any
@@ -23,6 +23,8 @@ public static class Log
     public static void Info(string line) => Write(LogLevel.Normal, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
+    /// <summary>A line for the log file only: detail that would drown the terminal.</summary>
+    public static void Debug(string line) => Write(LogLevel.Debug, line, console: false);
 
     public static void Write(LogLevel level, string line) => Write(level, line, console: true);
 

@@ -14,6 +14,9 @@ public sealed class ToastService
     /// </summary>
     public const float PlaceFromTop = 0.2f;
 
+    /// <summary>How far a toast of up to three lines reaches above and below its place, as a share of the window's height.</summary>
+    public const float Reach = 0.06f;
+
     private readonly List<Toast> _active = new();
     private readonly List<string> _history = new();
 

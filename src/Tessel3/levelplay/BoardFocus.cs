@@ -39,6 +39,9 @@ public sealed class BoardFocus : Component, IFocusField
         }
     }
 
+    /// <summary>A level is under way and no tile is free: its last tiles are on their way to the tray.</summary>
+    public bool Waiting => Board.IsPlaying() && !Board.AlreadyWon && !Board.AlreadyLost && Current is null;
+
     protected override void LateUpdate() => Settle();
 
     /// <summary>Free tiles in reading order: rows from the top, each from the left.</summary>

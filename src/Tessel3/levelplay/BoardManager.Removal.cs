@@ -59,6 +59,7 @@ public partial class BoardManager
         if (AlreadyWon) return true;
         if (count != 0) return false;
         ReportEnd(won: true);
+        CloseScreensOverPlay();
         CanvasManager.PushPanel(outsideLevel?.WinPanel ?? UConst.WinPanel, new object[] { CurrentLevel });
         AlreadyWon = true;
         GameEventSystem.current.TimeControl(1);
@@ -85,6 +86,7 @@ public partial class BoardManager
         AlreadyLost = true;
         ReportEnd(won: false);
         GameEventSystem.current.TimeControl(1);
+        CloseScreensOverPlay();
         CanvasManager.PushPanel(UConst.EmptyPanel, null);
         float t = 0f, start = 1f, v = 0.5f;
         do
@@ -98,6 +100,21 @@ public partial class BoardManager
         CanvasManager.ShowPanel(UConst.EmptyPanel);
         CanvasManager.PushPanel(outsideLevel?.LosePanel ?? UConst.LosePanel, new object[] { CurrentLevel });
         Invoke(nameof(ShowInterAd), 0.5f);
+    }
+
+    /// <summary>
+    /// The end card belongs right over the play screen: a pause, shop or tool dialog opened while the last tiles
+    /// were on their way closes first, or it would wait under the card and come back over the next level. The
+    /// empty covers stay; the routines that opened them close them.
+    /// </summary>
+    private static void CloseScreensOverPlay()
+    {
+        if (CanvasManager.OpenedPanelList.Count <= (int)eUILayer.Menu) return;
+        var menu = CanvasManager.OpenedPanelList[(int)eUILayer.Menu];
+        int play = menu.FindIndex(p => p.UITemplateName == UConst.GamePlayPanel);
+        if (play < 0) return;
+        for (int i = menu.Count - 1; i > play; i--)
+            if (menu[i].UITemplateName != UConst.EmptyPanel) menu[i].ShowUI();
     }
 
     /// <summary>An interstitial at the first level end of a run and at every second one after it.</summary>

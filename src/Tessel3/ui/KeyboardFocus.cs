@@ -207,6 +207,9 @@ public sealed class KeyboardFocus : Component
         }
         bool alive = _onBoard ? tile is not null : _button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true };
         if (alive && IsOpen(tile)) return true;
+        // the last tiles are on their way and the end card comes next: an Enter meant for a tile must not
+        // press a button (a pause or a tool dialog the card would then lie over)
+        if (_onBoard && board is BoardFocus { Waiting: true }) return false;
         var targets = Targets();
         if (alive && targets.Count == 0) return false;
         if (alive)

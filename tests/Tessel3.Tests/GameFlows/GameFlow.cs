@@ -231,17 +231,22 @@ internal sealed class GameFlow : IDisposable
             if (tapped.Count == 7) Wait(Math.Max(0, 0.45 - settle));
             Assert.True(tapped.Count < 7 || Board.AlreadyLost, "seven taps without a triple did not lose");
             if (Board.AlreadyLost) break;
-            var tray = TrayPictures();
-            var pick = FreeTiles()
-                .Where(o => tray.Count(s => s == StackInBoard.PictureOf(o)) < 2)
-                // a new picture first keeps the most room for the taps after it
-                .OrderBy(o => tray.Count(s => s == StackInBoard.PictureOf(o)))
-                .FirstOrDefault();
-            if (pick is null) throw new NoLossException();
-            Tap(pick, settle);
-            tapped.Add(pick);
+            tapped.Add(TapWithoutTriple(settle));
         }
         return tapped;
+    }
+
+    /// <summary>Taps a free tile whose picture the tray holds fewer than two of, so that no triple comes of it.</summary>
+    public SceneObject TapWithoutTriple(double settle = 0.45)
+    {
+        var tray = TrayPictures();
+        var pick = FreeTiles()
+            .Where(o => tray.Count(s => s == StackInBoard.PictureOf(o)) < 2)
+            // a new picture first keeps the most room for the taps after it
+            .OrderBy(o => tray.Count(s => s == StackInBoard.PictureOf(o)))
+            .FirstOrDefault() ?? throw new NoLossException();
+        Tap(pick, settle);
+        return pick;
     }
 
     /// <summary>The running deal cannot fill the tray without a triple by the simple rule.</summary>
