@@ -114,9 +114,14 @@ public sealed class MyLevels
     /// <summary>Deletes the file of that name (<see cref="Entry.FileName"/>); null when it is gone, else why not.</summary>
     public string? DeleteFile(string fileName)
     {
+        string path = FileOf(fileName);
+        // File.Delete says nothing of a file that is not there (gone meanwhile, or a name the system spells in bytes
+        // that are no text), and the row would stay
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null)
+            return $"\"{LevelName.FromFileName(fileName)}\" could not be deleted: there is no such file in \"{Folder}\"";
         try
         {
-            File.Delete(FileOf(fileName));
+            File.Delete(path);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -104,6 +104,36 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_reached_by_its_listed_name_is_not_said_to_be_deleted()
+    {
+        Directory.CreateDirectory(_levels.Folder);
+        // a name in bytes that are no UTF-8 is listed with a stand-in character, which names no file
+        byte[] raw = [.. System.Text.Encoding.UTF8.GetBytes(_levels.Folder + "/bad"), 0xff, .. "name.json"u8, 0];
+        int fd = creat(raw, 0x1A4);
+        Assert.True(fd >= 0);
+        Assert.Equal(0, close(fd));
+        var entry = Assert.Single(_levels.List());
+        Assert.Null(entry.Level);
+        Assert.Contains("could not be deleted: there is no such file", _levels.DeleteFile(entry.FileName));
+        Assert.Single(Directory.GetFiles(_levels.Folder));
+        // a link to nothing is still a file of the folder, and goes
+        File.CreateSymbolicLink(Path.Combine(_levels.Folder, "dangling.json"), "nowhere");
+        Assert.Null(_levels.DeleteFile("dangling.json"));
+        Assert.Single(Directory.GetFiles(_levels.Folder));
+        // nor can the test's own clean-up reach it by name
+        Assert.Equal(0, unlink(raw));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int creat(byte[] path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int unlink(byte[] path);
+
+    [Fact]
     public void A_damaged_file_s_reason_names_the_file_not_its_path()
     {
         Directory.CreateDirectory(_levels.Folder);
