@@ -43,7 +43,8 @@ public sealed class DesktopHost : IScriptTarget
     public Engine Engine { get; private set; } = null!;
 
     /// <summary>Opens the window, lets the game set itself up, runs until closed; returns the exit code.</summary>
-    public static int Run(RunPlan plan, Action<Engine> setup) => new DesktopHost(plan).RunLoop(setup);
+    public static int Run(RunPlan plan, Action<Engine> setup) =>
+        plan.Options is { BenchBaseline: { } frames, BenchFrames: null } ? RunBaselineAlone(plan, frames) : new DesktopHost(plan).RunLoop(setup);
 
     private int RunLoop(Action<Engine> setup)
     {
@@ -67,15 +68,18 @@ public sealed class DesktopHost : IScriptTarget
         Log.Info(AppVersion.Header());
         _prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName));
         Console.Out.WriteLine("tessel3: the log is written to " + logPath);
+        StartTimeline.Mark("data folder, log and preferences open");
         var filter = Log.ConsoleFilter;
         // a player's terminal keeps to what needs attention, the whole log is in the file; runs driven by
         // automation (scripts, frame counts, the demo, timing) still print every line for their tools
         if (!Automated) Log.ConsoleFilter = ConsoleLine;
         try
         {
+            // the font is read and checked while the window opens; the log is open by then for what it finds
+            var font = Drawing.ReadFont();
             if (!OpenWindow()) return 1;
-            if (_options.BenchBaseline is { } plainFrames && _options.BenchFrames is null) return RunBaselineAlone(plainFrames);
-            int exitCode = RunGame(setup, dataFolder, found);
+            StartTimeline.Mark("window open");
+            int exitCode = RunGame(setup, dataFolder, found, font);
             if (Log.ErrorCount > 0 && exitCode == 0)
                 Log.Info($"{Log.ErrorCount} error line(s) were logged{(fileLog is { Working: true } ? "; see " + logPath : "")}");
             return exitCode;
@@ -89,21 +93,36 @@ public sealed class DesktopHost : IScriptTarget
     private bool Automated => _options.Script is not null || _options.Frames is not null || _options.Screenshot is not null
         || _options.Demo || _options.BenchFrames is not null;
 
-    /// <summary>The plain scene alone: what a bare raylib program costs, from its cold start on.</summary>
-    private int RunBaselineAlone(int frames)
+    /// <summary>
+    /// The plain scene alone, started as a bare raylib program starts (a window, its pictures and font, its
+    /// frames; no data folder, log or game): what the game's cold start is measured against. Its timeline and
+    /// first frame go to standard output.
+    /// </summary>
+    private static int RunBaselineAlone(RunPlan plan, int frames)
     {
-        var alone = BaselineScene.Run(_options.DemoTiles, frames, LogFirstFrame);
-        FrameTimer.ReportBaseline(_options.DemoTiles, alone);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(plan.Width, plan.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tessel3: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        StartTimeline.Mark("window open");
+        var alone = BaselineScene.Run(plan.Options.DemoTiles, frames, () =>
+            FrameStats.Print(string.Create(CultureInfo.InvariantCulture, $"first frame after {StartTimeline.FirstFrame(Console.Out.WriteLine):F0} ms")));
+        FrameTimer.ReportBaseline(plan.Options.DemoTiles, alone);
         Raylib.CloseWindow();
         return 0;
     }
 
     /// <summary>The engine and the game in the open window, until it closes; the window is closed after.</summary>
-    private int RunGame(Action<Engine> setup, string dataFolder, Dictionary<string, byte[]> found)
+    private int RunGame(Action<Engine> setup, string dataFolder, Dictionary<string, byte[]> found, Task<(byte[]? Data, TrueTypeMetrics? Metrics)> font)
     {
         Engine = new Engine(MakeServices(dataFolder));
         _poller = new InputPoller(Engine.Input);
-        var drawing = Drawing.Open(Engine.Resources);
+        StartTimeline.Mark("engine and sound device");
+        var drawing = Drawing.Open(Engine.Resources, font);
+        StartTimeline.Mark("font opened");
         try
         {
             _plan.Attach(Engine);
@@ -115,7 +134,7 @@ public sealed class DesktopHost : IScriptTarget
             }
             _recorder = recorder;
             Engine.SafeCall(() => setup(Engine), null, "setup");
-            ApplyIcon();
+            StartTimeline.Mark("game set up");
             int exitCode = RunFrames(_plan.Script, drawing);
             if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(ControlText.Escape(failure));
             return exitCode;
@@ -133,7 +152,7 @@ public sealed class DesktopHost : IScriptTarget
 
     /// <summary>Errors and warnings, and the lines automation waits for (where the window is, screenshots written).</summary>
     private static bool ConsoleLine(LogLevel level, string line) =>
-        level == LogLevel.Error || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
+        level != LogLevel.Normal || line.Contains("warning", StringComparison.OrdinalIgnoreCase) || line.Contains("error line(s)", StringComparison.Ordinal)
         || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("window at ", StringComparison.Ordinal)
         || line.StartsWith("The script", StringComparison.Ordinal);
 
@@ -269,8 +288,13 @@ public sealed class DesktopHost : IScriptTarget
             frame++;
             bool lastFrame = _options.Frames is { } limit && frame >= limit;
             double work = StepAndDraw(dt, lastFrame, drawing);
-            if (frame == 1) LogFirstFrame();
-            if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn)) break;
+            if (frame == 1)
+            {
+                LogFirstFrame();
+                // the icon can wait until the window shows something
+                ApplyIcon();
+            }
+            if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn, drawing.Ui.TextsDrawn)) break;
             if (lastFrame) break;
         }
         if (script is { Failure: null, Finished: false } && _options.Frames is not null)
@@ -279,11 +303,8 @@ public sealed class DesktopHost : IScriptTarget
     }
 
     /// <summary>The cold start as a player sees it: from the process's start to the first frame on screen.</summary>
-    private static void LogFirstFrame()
-    {
-        using var self = Process.GetCurrentProcess();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms"));
-    }
+    private static void LogFirstFrame() =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {StartTimeline.FirstFrame():F0} ms"));
 
     /// <summary>
     /// Losing the focus or being minimised pauses the application (through the input queue, so the frame that
@@ -305,13 +326,14 @@ public sealed class DesktopHost : IScriptTarget
     }
 
     /// <summary>
-    /// Waits, polling input, until the next frame is due at the target frame rate (at once when timing frames
-    /// flat out); returns the frame time, clamped so that a stall does not leap.
+    /// Waits, polling input, until the next frame is due at the target frame rate (at once for the first frame,
+    /// which the player is waiting for, and when timing frames flat out); returns the frame time, clamped so that
+    /// a stall does not leap.
     /// </summary>
     private float PaceFrame(bool first, bool flatOut)
     {
         double period = Engine.Time.TargetFrameRate > 0 && !flatOut ? 1.0 / Engine.Time.TargetFrameRate : 0;
-        _nextFrame += period;
+        if (!first) _nextFrame += period;
         double now = _clock.Elapsed.TotalSeconds;
         if (_nextFrame < now - period) _nextFrame = now;
         // A script's release must be out before the frame, as in the headless host.
@@ -333,10 +355,14 @@ public sealed class DesktopHost : IScriptTarget
         _poller.FlushMove();
         _recorder?.BeforeFrame(dt);
         Engine.BeginFrame(dt);
+        StartTimeline.Mark("frame stepped");
         WindowKeys();
+        // files dropped on the window go to the game, which reads them as it sees fit
+        if (Raylib.IsFileDropped()) Engine.App.DropFiles(Raylib.GetDroppedFiles());
         Raylib.BeginDrawing();
         drawing.World.Draw(Engine);
         drawing.Ui.Draw(Engine, _poller.Position);
+        StartTimeline.Mark("frame drawn");
         if (lastFrame && _options.Screenshot is not null) _screenshots.Add(_options.Screenshot);
         foreach (var path in _screenshots) WriteScreenshot(path);
         _screenshots.Clear();

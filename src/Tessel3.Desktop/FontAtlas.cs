@@ -45,16 +45,27 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     private Font _fallback;
     private float _fallbackAdvance;
 
-    public FontAtlas(string? fontPath)
+    public FontAtlas(string? fontPath) : this(Read(fontPath)) { }
+
+    /// <summary>With a font already read (<see cref="Read"/>, which needs no window); in the open window.</summary>
+    public FontAtlas((byte[]? Data, TrueTypeMetrics? Metrics) font)
     {
-        _fontData = ReadFontFile(fontPath);
-        if (_fontData is not null)
-        {
-            _metrics = TrueTypeMetrics.Read(_fontData);
-            if (_metrics is null) Log.Error($"The font '{fontPath}' has no readable metrics; using raylib's default font.");
-        }
+        (_fontData, _metrics) = font;
         if (_metrics is null) UseFallback();
         else _fallbackAdvance = _metrics.Advance('?', BakeSize);
+    }
+
+    /// <summary>
+    /// The font file's bytes and metrics, or nulls (after one error line) when it cannot be used. Needs no window
+    /// or graphics context, so it can run on a worker while the window opens.
+    /// </summary>
+    public static (byte[]? Data, TrueTypeMetrics? Metrics) Read(string? fontPath)
+    {
+        var data = ReadFontFile(fontPath);
+        if (data is null) return (null, null);
+        var metrics = TrueTypeMetrics.Read(data);
+        if (metrics is null) Log.Error($"The font '{fontPath}' has no readable metrics; using raylib's default font.");
+        return (metrics is null ? null : data, metrics);
     }
 
     /// <summary>True while raylib's own font stands in for the bundled one.</summary>
@@ -96,18 +107,21 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : _fallback.BaseSize * 0.5f;
     }
 
-    /// <summary>Draws the glyphs of these texts on a worker thread, for the screens to come; each is placed when first wanted.</summary>
+    /// <summary>
+    /// Draws the glyphs of these texts on a worker thread, for the screens to come; each is placed when first
+    /// wanted. The texts are gathered on the worker too, so they may be read from files.
+    /// </summary>
     public void Prefetch(IEnumerable<string> texts)
     {
-        if (_metrics is null || _prefetch is not null) return;
-        var codepoints = new SortedSet<int>();
-        foreach (var text in texts)
-            foreach (var rune in text.EnumerateRunes())
-                if (rune.Value > 32 && _metrics.HasGlyph(rune.Value)) codepoints.Add(rune.Value);
-        var todo = codepoints.ToArray();
+        if (_metrics is not { } metrics || _prefetch is not null) return;
         var token = _stop.Token;
         _prefetch = Task.Run(() =>
         {
+            var codepoints = new SortedSet<int>();
+            foreach (var text in texts)
+                foreach (var rune in text.EnumerateRunes())
+                    if (rune.Value > 32 && metrics.HasGlyph(rune.Value)) codepoints.Add(rune.Value);
+            var todo = codepoints.ToArray();
             for (int i = 0; i < todo.Length && !token.IsCancellationRequested; i += PrefetchBatch)
                 foreach (var bitmap in Rasterize(todo.AsSpan(i, Math.Min(PrefetchBatch, todo.Length - i)).ToArray()))
                     _prefetched[bitmap.Codepoint] = bitmap;

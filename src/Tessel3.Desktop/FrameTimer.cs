@@ -5,7 +5,8 @@ namespace Tessel3.Desktop;
 /// <summary>
 /// Times frames once the game says its screen has settled (a level after its entry animation, a menu after it
 /// opened), so that neither the logo nor loading is counted. With a baseline, blocks of the plain raylib scene
-/// are timed between blocks of the game's frames, so that a change in the machine's load touches both alike.
+/// and of its careful kind are timed between blocks of the game's frames, so that a change in the machine's load
+/// touches all three alike.
 /// </summary>
 public sealed class FrameTimer : IDisposable
 {
@@ -18,7 +19,9 @@ public sealed class FrameTimer : IDisposable
     private readonly int _baselineFrames;
     private readonly List<double> _times;
     private readonly List<double> _baseline = new();
-    private BaselineScene? _plain;
+    private readonly List<double> _careful = new();
+    private BaselineScene? _plain, _carefulScene;
+    private IReadOnlyList<BaselineText> _texts = Array.Empty<BaselineText>();
     private bool _counting;
     private int _waited;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
@@ -40,10 +43,10 @@ public sealed class FrameTimer : IDisposable
     public int Quads { get; private set; }
 
     /// <summary>
-    /// Adds one frame's time, whether the game was settled after it and how many sprites it drew; true when the
-    /// timing is over.
+    /// Adds one frame's time, whether the game was settled after it, how many sprites and which texts it drew; true
+    /// when the timing is over.
     /// </summary>
-    public bool Add(double milliseconds, bool settled, int sprites)
+    public bool Add(double milliseconds, bool settled, int sprites, IReadOnlyList<BaselineText>? texts = null)
     {
         if (_counting) _times.Add(milliseconds);
         else if (settled)
@@ -51,6 +54,7 @@ public sealed class FrameTimer : IDisposable
             // from the next frame on
             _counting = true;
             Quads = sprites;
+            _texts = texts?.ToList() ?? new List<BaselineText>();
             SettledAfter = _waited + 1;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"frames: settled after {SettledAfter} frames ({_clock.Elapsed.TotalSeconds:F2} s); timing the next {_frames}"));
@@ -64,8 +68,14 @@ public sealed class FrameTimer : IDisposable
 
     private void TimeBaseline(int until)
     {
-        _plain ??= new BaselineScene(Quads);
+        if (_plain is null)
+        {
+            // both loaded before either is timed, so that neither's loading falls among the other's frames
+            _plain = new BaselineScene(Quads);
+            _carefulScene = new BaselineScene(Quads, careful: true, _texts);
+        }
         while (_baseline.Count < until) _baseline.Add(_plain.DrawFrame());
+        while (_careful.Count < until) _careful.Add(_carefulScene!.DrawFrame());
     }
 
     /// <summary>Prints what was timed; false when the game never settled.</summary>
@@ -81,7 +91,11 @@ public sealed class FrameTimer : IDisposable
         FrameStats.Print(FrameStats.Line(_times));
         if (_baseline.Count == 0) return true;
         ReportBaseline(Quads, _baseline);
+        FrameStats.Print(string.Create(CultureInfo.InvariantCulture,
+            $"careful baseline: {Quads} quads from one page, {_carefulScene?.TextCount ?? 0} texts at their drawn sizes, {_careful.Count} frames"));
+        FrameStats.Print(FrameStats.Line(_careful));
         FrameStats.Print(RatioLine(_times, _baseline));
+        FrameStats.Print(RatioLine(_times, _careful, "careful baseline"));
         return true;
     }
 
@@ -96,12 +110,14 @@ public sealed class FrameTimer : IDisposable
     {
         _plain?.Dispose();
         _plain = null;
+        _carefulScene?.Dispose();
+        _carefulScene = null;
     }
 
-    /// <summary>The game's times over the plain scene's, at the median, p90 and p99.</summary>
-    public static string RatioLine(IReadOnlyList<double> game, IReadOnlyList<double> baseline) =>
-        string.Format(CultureInfo.InvariantCulture, "ratio to baseline: median {0:F2} p90 {1:F2} p99 {2:F2}",
+    /// <summary>The game's times over a baseline's, at the median, p90 and p99.</summary>
+    public static string RatioLine(IReadOnlyList<double> game, IReadOnlyList<double> baseline, string name = "baseline") =>
+        string.Format(CultureInfo.InvariantCulture, "ratio to {3}: median {0:F2} p90 {1:F2} p99 {2:F2}",
             FrameStats.Percentile(game, 0.5) / FrameStats.Percentile(baseline, 0.5),
             FrameStats.Percentile(game, 0.9) / FrameStats.Percentile(baseline, 0.9),
-            FrameStats.Percentile(game, 0.99) / FrameStats.Percentile(baseline, 0.99));
+            FrameStats.Percentile(game, 0.99) / FrameStats.Percentile(baseline, 0.99), name);
 }

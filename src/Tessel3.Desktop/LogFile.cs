@@ -25,7 +25,7 @@ internal sealed class LogFile : IDisposable
             if (_givenUp) return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "E" : "I")} {line}");
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Letter(level)} {line}");
                 _writer.Flush();
             }
             catch (IOException ex)
@@ -35,6 +35,8 @@ internal sealed class LogFile : IDisposable
             }
         }
     }
+
+    private static string Letter(LogLevel level) => level switch { LogLevel.Error => "E", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "I" };
 
     /// <summary>The file's log, or null (with an error line) when the file cannot be made.</summary>
     public static LogFile? Open(string path)

@@ -26,9 +26,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>The raylib device, or the silent one when no sound device can be opened.</summary>
     public static IAudioDevice Open()
     {
-        Raylib.InitAudioDevice();
+        NativeOutput.CaptureStandardError(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Log.Info("No sound device: the game runs silently.");
+        Log.Warning("No sound device: the game runs silently.");
         return new SilentAudioDevice();
     }
 

@@ -10,12 +10,13 @@ namespace Tessel3.Desktop;
 /// rounded colour), texts, then the host's own overlays (button tooltips, toasts). Canvas units become pixels
 /// through the canvas scale factor; the canvas has its origin bottom-left with y up.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private const float TooltipDelay = 0.6f;
 
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
+    private readonly RoundedRectCache _shapes = new();
     private readonly Dictionary<(string, int, int, int, bool, bool), TextLayout> _layouts = new();
     private Button? _hovered;
     private double _hoverSince;
@@ -27,6 +28,8 @@ internal sealed class UiRenderer
     }
 
     public int GraphicsDrawn { get; private set; }
+    /// <summary>The lines of text of the last frame at their sizes, for the careful plain scene to draw too.</summary>
+    public List<BaselineText> TextsDrawn { get; } = new();
 
     public void Draw(Engine engine, Vector2 pointer)
     {
@@ -44,6 +47,7 @@ internal sealed class UiRenderer
         if (_layouts.Count > 4000) _layouts.Clear();
 
         GraphicsDrawn = 0;
+        TextsDrawn.Clear();
         int screenH = engine.Screen.Height;
         foreach (var (canvas, g) in graphics)
         {
@@ -76,7 +80,7 @@ internal sealed class UiRenderer
             float radius = image.CornerRadius * scale;
             if (radius <= 0.5f) { Raylib.DrawRectangleRec(rect, tint); return; }
             float roundness = Math.Min(1f, radius / (Math.Min(rect.Width, rect.Height) / 2));
-            Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
+            _shapes.Draw(rect, roundness, 12, tint);
             return;
         }
         var sprite = image.Sprite;
@@ -130,6 +134,7 @@ internal sealed class UiRenderer
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float lw = layout.Widths[i];
+            TextsDrawn.Add(new BaselineText(layout.Lines[i], (int)MathF.Round(layout.FontPx)));
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2, _ => rect.X + rect.Width - lw };
             var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * layout.LineHeight + (layout.LineHeight - layout.FontPx) / 2));
             if (text.Outline)
@@ -179,7 +184,10 @@ internal sealed class UiRenderer
         var r = rect.WorldRect;
         var anchor = canvas.CanvasToScreen(new Vector2((r.MinX + r.MaxX) / 2, r.MaxY));
         float px = Math.Max(12f, engine.Screen.Height * 0.02f);
-        DrawPill(engine, button.Tooltip!, new Vector2(anchor.X, anchor.Y - px * 1.2f), px, 1f);
+        // above the button, or under it where the window's top edge would cut it
+        float y = anchor.Y - px * 1.2f;
+        if (y - px < 0) y = canvas.CanvasToScreen(new Vector2(0, r.MinY)).Y + px * 1.2f;
+        DrawPill(engine, button.Tooltip!, new Vector2(anchor.X, y), px, 1f);
     }
 
     private void DrawToasts(Engine engine)
@@ -187,14 +195,15 @@ internal sealed class UiRenderer
         var toasts = engine.Toasts.Active;
         if (toasts.Count == 0) return;
         float px = Math.Max(14f, engine.Screen.Height * 0.024f);
-        float y = engine.Screen.Height * 0.84f;
+        float y = engine.Screen.Height * ToastService.PlaceFromTop;
+        // the newest first, the older ones below it
         for (int i = toasts.Count - 1; i >= 0; i--)
         {
             var t = toasts[i];
             // Fade in and out over a fifth of a second.
             float alpha = Math.Clamp(Math.Min(t.Age, t.Duration - t.Age) / 0.2f, 0f, 1f);
             DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, y), px, alpha);
-            y -= px * 2.4f;
+            y += px * 2.4f;
         }
     }
 
@@ -205,7 +214,7 @@ internal sealed class UiRenderer
         var layout = Layout(text, px, maxWidth, 100000f, wrap: true, bestFit: false);
         float w = layout.MaxWidth + px * 1.6f, h = layout.Height + px * 0.8f;
         var box = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
-        Raylib.DrawRectangleRounded(box, 1f, 12, new Color(0.1f, 0.1f, 0.12f, 0.82f * alpha).ToRaylib());
+        _shapes.Draw(box, 1f, 12, new Color(0.1f, 0.1f, 0.12f, 0.82f * alpha).ToRaylib());
         var tint = new Color(1, 1, 1, alpha).ToRaylib();
         for (int i = 0; i < layout.Lines.Count; i++)
         {
@@ -213,4 +222,9 @@ internal sealed class UiRenderer
             _font.Draw(layout.Lines[i], pos, px, tint);
         }
     }
+
+    /// <summary>After each frame is drawn.</summary>
+    public void EndFrame() => _shapes.EndFrame();
+
+    public void Dispose() => _shapes.Dispose();
 }

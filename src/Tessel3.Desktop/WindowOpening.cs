@@ -68,8 +68,8 @@ internal static unsafe class WindowOpening
     private static void Heard(TraceLogLevel level, string text)
     {
         if (level < TraceLogLevel.Warning) return;
-        // while the window opens its reports go to the file alone: the terminal gets the one line that sums them up
-        Log.Write(LogLevel.Normal, $"raylib {(level == TraceLogLevel.Warning ? "warning" : "error")}: {text}", console: !_opening);
+        // while the window or the sound device opens its reports go to the file alone: the terminal gets the one line that sums them up
+        Log.Write(LogLevel.Normal, $"raylib {(level == TraceLogLevel.Warning ? "warning" : "error")}: {text}", console: !_opening && !NativeOutput.Capturing);
         if (!_opening) return;
         var (code, description) = WindowFailure.SystemError(text);
         if (description is not null) _lastSystemError = description;

@@ -12,6 +12,9 @@ public static class Program
         new("--tools", TakesValue: false, "with --autoplay: use undo, shuffle and hint"),
         new("--quiet", TakesValue: false, "switch the debug log off", ShapesGame: false),
         new("--level", TakesValue: true, "L: open level L in play at once, on a fresh record that reaches it", WritesData: true),
+        new("--" + EditorStart.EditSetting, TakesValue: true, "[L]: open the level editor on a new level, or on a copy of level L", ValueOptional: true),
+        // the file's path stays out of a recording: a replay must not read files of the recording's choosing
+        new("--" + EditorStart.PlaySetting, TakesValue: true, "FILE: play a level file (a made level, shared by anyone)", ShapesGame: false),
     };
 
     /// <summary>
@@ -24,6 +27,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         ParentConsole.Attach();
         var parsed = HostOptions.Parse(args, GameOptions);
         if (!parsed.Ok) return HostLauncher.Run(args, GameSetup.Configure, GameOptions, GameFiles);
@@ -41,7 +45,12 @@ public static class Program
         }
         if (settings.TryGetValue(DirectLevel.Setting, out var level) && DirectLevel.Check(level, GameResources(), out _) is { } error)
         {
-            Console.Error.WriteLine("tessel3: " + error);
+            Console.Error.WriteLine(ControlText.Escape("tessel3: " + error));
+            return 2;
+        }
+        if (EditorStart.Check(settings, GameResources()) is { } editorError)
+        {
+            Console.Error.WriteLine(ControlText.Escape("tessel3: " + editorError));
             return 2;
         }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
@@ -63,7 +72,7 @@ public static class Program
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first)
             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last))
         {
-            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{range}'");
+            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{ControlText.Shorten(range)}'");
             return 2;
         }
         // which levels exist the chapter table says, once the game has read it

@@ -25,8 +25,9 @@ TEXT = {
              "computer's machine identifier so that it cannot simply be copied to another computer. Nothing of it "
              "is sent anywhere."),
             ("Adverts", "The adverts in this edition are simulated inside the game window. No advertising network is "
-             "contacted and no advertising identifier is read or shared. The game asks for your consent before it "
-             "shows any advert; if you do not agree, no advert is prepared."),
+             "contacted and no advertising identifier is read or shared. The game asks you to agree to this policy "
+             "and the user agreement before you play; if you decline, the game stays on its consent card and prepares no "
+             "advert until you agree. Nothing leaves your computer either way."),
             ("Log file", "The game writes a log file (tessel3.log) to its data folder to help with faults. It holds "
              "technical lines only and stays on your computer."),
             ("Children", "The game collects no personal information from anyone, children included."),
@@ -66,7 +67,7 @@ TEXT = {
             ("保存的内容", "您的进度、金币、道具和设置（音乐、音效、语言、减少动态效果）保存在您电脑上游戏数据文件夹的文件中。"
              "存档文件会用您电脑的机器标识加以混淆，不能直接复制到另一台电脑上使用。这些内容不会被发送到任何地方。"),
             ("广告", "本版本中的广告是在游戏窗口内模拟展示的。游戏不会连接任何广告网络，也不会读取或分享广告标识。"
-             "游戏在展示任何广告之前都会征求您的同意；如果您不同意，则不会准备任何广告。"),
+             "游戏在您开始游玩之前会请您同意本政策和用户协议；如果您拒绝，游戏将停留在同意页面，在您同意之前不会准备任何广告。无论如何，都不会有任何数据离开您的电脑。"),
             ("日志文件", "游戏会在数据文件夹中写入日志文件（tessel3.log），用于排查故障。其中只有技术信息，并且只保存在您的电脑上。"),
             ("儿童", "游戏不收集任何人的个人信息，包括儿童。"),
             ("删除数据", "删除游戏的数据文件夹即可清除您的进度、设置和日志。"),
@@ -99,7 +100,7 @@ TEXT = {
             ("儲存的內容", "您的進度、金幣、道具和設定（音樂、音效、語言、減少動態效果）儲存在您電腦上遊戲資料夾的檔案中。"
              "存檔會用您電腦的機器識別碼加以混淆，不能直接複製到另一台電腦上使用。這些內容不會被傳送到任何地方。"),
             ("廣告", "本版本中的廣告是在遊戲視窗內模擬展示的。遊戲不會連線任何廣告網路，也不會讀取或分享廣告識別碼。"
-             "遊戲在展示任何廣告之前都會徵求您的同意；如果您不同意，則不會準備任何廣告。"),
+             "遊戲在您開始遊玩之前會請您同意本政策和用戶協議；如果您拒絕，遊戲將停留在同意頁面，在您同意之前不會準備任何廣告。無論如何，都不會有任何資料離開您的電腦。"),
             ("記錄檔", "遊戲會在資料夾中寫入記錄檔（tessel3.log），用於排查故障。其中只有技術資訊，並且只保存在您的電腦上。"),
             ("兒童", "遊戲不蒐集任何人的個人資料，包括兒童。"),
             ("刪除資料", "刪除遊戲的資料夾即可清除您的進度、設定和記錄。"),

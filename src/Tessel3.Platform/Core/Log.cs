@@ -1,11 +1,12 @@
 namespace Tessel3.Platform;
 
-public enum LogLevel { Normal, Error }
+public enum LogLevel { Normal, Error, Warning, Debug }
 
 /// <summary>
-/// The debug log. Normal lines go to standard output, error lines to standard error, and both to any
-/// extra sinks (the desktop host adds a file). <see cref="Enabled"/> switches all output off. Control characters
-/// in a line are escaped (see <see cref="ControlText"/>): a line may quote a stranger's file.
+/// The debug log. Normal lines go to standard output, warnings and errors to standard error, and all to any
+/// extra sinks (the desktop host adds a file). A warning is something the player's machine lacks (a browser,
+/// a sound card): worth telling, but not counted as an error. <see cref="Enabled"/> switches all output off.
+/// Control characters in a line are escaped (see <see cref="ControlText"/>): a line may quote a stranger's file.
 /// </summary>
 public static class Log
 {
@@ -21,6 +22,9 @@ public static class Log
 
     public static void Info(string line) => Write(LogLevel.Normal, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
+    public static void Warning(string line) => Write(LogLevel.Warning, line);
+    /// <summary>A line for the log file only: detail that would drown the terminal.</summary>
+    public static void Debug(string line) => Write(LogLevel.Debug, line, console: false);
 
     public static void Write(LogLevel level, string line) => Write(level, line, console: true);
 
@@ -33,7 +37,7 @@ public static class Log
             if (level == LogLevel.Error) ErrorCount++;
             foreach (var sink in Sinks) sink(level, line);
             if (!console || !Enabled || !WriteToConsole || (ConsoleFilter is { } filter && !filter(level, line))) return;
-            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            if (level != LogLevel.Normal) Console.Error.WriteLine(line);
             else Console.Out.WriteLine(line);
         }
     }

@@ -85,7 +85,7 @@ public class AppServices
                 // explorer.exe reports 1 even when it opened the page
                 if (!OperatingSystem.IsWindows() && process.ExitCode != 0)
                 {
-                    Log.Error("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
+                    Log.Warning("The browser could not open " + url + " (exit code " + process.ExitCode + ")");
                     _failedUrls.Enqueue(url);
                 }
                 process.Dispose();
@@ -94,10 +94,21 @@ public class AppServices
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Error("Could not open the browser: " + ex.Message);
+            Log.Warning("Could not open the browser: " + ex.Message);
             return false;
         }
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _droppedFiles = new();
+
+    /// <summary>The host reports files dropped on the window; the game takes them in its frame.</summary>
+    public void DropFiles(IEnumerable<string> paths)
+    {
+        foreach (var p in paths) _droppedFiles.Enqueue(p);
+    }
+
+    /// <summary>The next file dropped on the window, in the order they were dropped.</summary>
+    public bool TryTakeDroppedFile(out string path) => _droppedFiles.TryDequeue(out path!);
 
     public void Quit() => QuitRequested = true;
 

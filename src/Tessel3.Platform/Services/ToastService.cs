@@ -8,6 +8,15 @@ public sealed class ToastService
         public float Age { get; internal set; }
     }
 
+    /// <summary>
+    /// Where a window draws its toasts: the middle of the first one, as a share of the window's height from its
+    /// top. High up, so a toast never lies over the buttons along the bottom (back, map, shop, the tools).
+    /// </summary>
+    public const float PlaceFromTop = 0.2f;
+
+    /// <summary>How far a toast of up to three lines reaches above and below its place, as a share of the window's height.</summary>
+    public const float Reach = 0.06f;
+
     private readonly List<Toast> _active = new();
     private readonly List<string> _history = new();
 

@@ -37,6 +37,11 @@ public sealed class Guide : Component
     // where the bubble stands: chosen when a step begins, the pointer moves on or the window changes, never in between
     private (GuideStep Step, SceneObject? Tile, int Screen)? _placedFor;
     private Vector2 _bubbleAt;
+    // the last tile the pointer went to, so the keyboard's ring follows the pointer only when it moves on
+    private SceneObject? _ledTo;
+    // which free tiles of a view the pointer would hide another tile on, worked out once per view
+    private GuideView? _hidingFor;
+    private List<bool> _hiding = new();
 
     /// <summary>The step on screen now; null when the guide is hidden.</summary>
     public GuideStep? Showing => _overlay.Shown ? _step : null;
@@ -95,6 +100,7 @@ public sealed class Guide : Component
             _step = null;
             _view = null;
             _placedFor = null;
+            _ledTo = null;
         }
         if (board.AlreadyWon || board.AlreadyLost)
         {
@@ -140,18 +146,23 @@ public sealed class Guide : Component
         PointedTile = null;
         Vector2? tip = null;
         if (tool is not null) tip = TopOf(tool);
-        else if (GuideRules.PickTile(view.Free, view.Tray) is >= 0 and var i && i < _free.Count)
+        else if (GuideRules.PickTile(view.Free, view.Tray, HidesATile(view)) is >= 0 and var i && i < _free.Count)
         {
             PointedTile = _free[i];
             tip = TopOf(_free[i]);
+            // "or press Enter" takes the tile the guide points at, not the one nearest the last tap
+            if (!ReferenceEquals(PointedTile, _ledTo)) board.GetComponent<BoardFocus>()?.FocusOn(PointedTile);
+            _ledTo = PointedTile;
         }
         if (_placedFor != (step, PointedTile, Engine.Screen.Version))
         {
             _placedFor = (step, PointedTile, Engine.Screen.Version);
             _bubbleAt = BubbleAt(board, tip);
         }
-        _overlay.Show(KeyOf(step), _bubbleAt);
+        _overlay.Show(KeyOf(GuideRules.LineOf(step, view)), _bubbleAt);
         _overlay.PointAt(tip);
+        // a toast answers what the player just did: the bubble under it would leave both unreadable
+        if (_overlay.UnderToasts(_bubbleAt)) _overlay.HideBubble();
     }
 
     private void Hide()
@@ -220,6 +231,36 @@ public sealed class Guide : Component
 
     // ---- where things are on the guide's canvas -------------------------------------------------
 
+    /// <summary>For each free tile of the view: the pointer on it would lie over another tile of the board.</summary>
+    private Func<int, bool> HidesATile(GuideView view)
+    {
+        if (!ReferenceEquals(_hidingFor, view))
+        {
+            _hidingFor = view;
+            var others = LiveBoardTiles().Select(t => (Tile: t, Box: CanvasBox(t.GetComponent<SpriteRenderer>()!.Bounds))).ToList();
+            _hiding = _free.Select(tile => TopOf(tile) is { } tip && GuideOverlay.ArrowBox(tip) is var arrow
+                && others.Any(o => !ReferenceEquals(o.Tile, tile) && arrow.Overlaps(o.Box))).ToList();
+        }
+        var hiding = _hiding;
+        return i => i < hiding.Count && hiding[i];
+    }
+
+    private IEnumerable<SceneObject> LiveBoardTiles()
+    {
+        foreach (var t in _board?.gameTiles ?? Array.Empty<SceneObject>())
+            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { selected: false } && t.GetComponent<SpriteRenderer>() is not null)
+                yield return t;
+    }
+
+    /// <summary>A world box in the guide canvas's units.</summary>
+    private Aabb CanvasBox(Aabb world)
+    {
+        if (Camera.Main is not { } camera) return world;
+        var a = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MinX, world.MinY, 0), Engine.Screen));
+        var b = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MaxX, world.MaxY, 0), Engine.Screen));
+        return new Aabb(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
     private Vector2? TopOf(SceneObject tile)
     {
         if (!SceneObject.IsAlive(tile) || tile.GetComponent<SpriteRenderer>() is not { } r || Camera.Main is not { } camera) return null;
@@ -243,25 +284,15 @@ public sealed class Guide : Component
     private Vector2 BubbleAt(BoardManager board, Vector2? tip)
     {
         var size = _overlay.Size;
-        var camera = Camera.Main;
-        if (camera is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return size / 2f;
-        Aabb Box(Aabb world)
-        {
-            var a = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MinX, world.MinY, 0), Engine.Screen));
-            var b = _overlay.ToCanvas(camera.WorldToScreen(new Vector3(world.MaxX, world.MaxY, 0), Engine.Screen));
-            return new Aabb(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
-        }
-        float trayTop = Box(tray.Bounds).MaxY;
+        if (Camera.Main is null || board.Bar?.GetComponent<SpriteRenderer>() is not { } tray) return size / 2f;
+        float trayTop = CanvasBox(tray.Bounds).MaxY;
         float barBottom = CanvasManager.IsSpecificPanelShown(UConst.GamePlayPanel)?.SceneObject.Find("TopBar")?.Transform.Rect is { } bar
             && bar.SceneObject.GetComponentInParent<Canvas>() is { } canvas
             ? _overlay.ToCanvas(canvas.CanvasToScreen(new Vector2(0, bar.WorldRect.MinY))).Y
             : size.Y;
-        var tiles = new List<Aabb>();
-        foreach (var t in board.gameTiles ?? Array.Empty<SceneObject>())
-            if (SceneObject.IsAlive(t) && t.GetComponent<TileInGame>() is { selected: false } && t.GetComponent<SpriteRenderer>() is { } r)
-                tiles.Add(Box(r.Bounds));
+        var tiles = LiveBoardTiles().Select(t => CanvasBox(t.GetComponent<SpriteRenderer>()!.Bounds)).ToList();
         var avoid = new List<Aabb>();
-        if (PointedTile?.GetComponent<SpriteRenderer>() is { } pointed) avoid.Add(Box(pointed.Bounds));
+        if (PointedTile?.GetComponent<SpriteRenderer>() is { } pointed) avoid.Add(CanvasBox(pointed.Bounds));
         if (tip is { } at) avoid.Add(GuideOverlay.ArrowBox(at));
         return GuideOverlay.BestCentre(tiles, avoid, trayTop, barBottom, size.X);
     }

@@ -101,6 +101,22 @@ public sealed class GuideOverlay : Component
         arrow.Rect!.AnchoredPosition = at + new Vector2(0, bob);
     }
 
+    /// <summary>Hides the bubble alone; the pointer stays where it is.</summary>
+    public void HideBubble() => bubble?.SceneObject.SetActive(false);
+
+    /// <summary>The bubble, centred on <paramref name="centre"/> (canvas units), meets the band where the window draws its toasts.</summary>
+    public bool UnderToasts(Vector2 centre)
+    {
+        if (canvas is null) return false;
+        int toasts = Engine.Toasts.Active.Count;
+        if (toasts == 0) return false;
+        float h = Engine.Screen.Height, at = h * ToastService.PlaceFromTop, reach = h * ToastService.Reach;
+        // window pixels count from the top: the bubble's upper edge has the smaller number
+        float top = canvas.CanvasToScreen(centre + BubbleSize / 2f).Y, bottom = canvas.CanvasToScreen(centre - BubbleSize / 2f).Y;
+        // each further toast stacks about a reach below the one before
+        return top < at + reach * toasts && bottom > at - reach;
+    }
+
     public void Hide()
     {
         bubble?.SceneObject.SetActive(false);

@@ -23,12 +23,20 @@ public static class GuideRules
             if (!seen(GuideStep.Match)) return v.Taps > 0 && v.Removed == 0 ? GuideStep.Match : null;
             if (!seen(GuideStep.Lose)) return v.Removed > 0 ? GuideStep.Lose : null;
         }
-        if (!seen(GuideStep.Undo) && v.Undos > 0 && v.CanUndo && v.Tray.Count == StackInBoard.Capacity - 1) return GuideStep.Undo;
-        if (!seen(GuideStep.TrayFive) && v.Tray.Count >= TrayWarning.AmberAt && v.Tray.Count < StackInBoard.Capacity) return GuideStep.TrayFive;
+        // a tap that finishes a triple fills the tray only for a moment: the tips wait for what the tray keeps
+        int kept = Kept(v.Tray);
+        if (!seen(GuideStep.Undo) && v.Undos > 0 && v.CanUndo && kept == StackInBoard.Capacity - 1) return GuideStep.Undo;
+        if (!seen(GuideStep.TrayFive) && kept >= TrayWarning.AmberAt && kept < StackInBoard.Capacity) return GuideStep.TrayFive;
         if (!seen(GuideStep.Hint) && v.Hints > 0 && HintHelps(v)) return GuideStep.Hint;
         if (!seen(GuideStep.Shuffle) && v.Shuffles > 0 && ShuffleHelps(v)) return GuideStep.Shuffle;
         return null;
     }
+
+    /// <summary>
+    /// The step whose line the bubble shows: the triple's line ("tap two more of the same picture") needs a tile
+    /// in the tray, and an undo can take the only one back; until the next tap the first line says what to do.
+    /// </summary>
+    public static GuideStep LineOf(GuideStep step, GuideView v) => step == GuideStep.Match && v.Tray.Count == 0 ? GuideStep.Tap : step;
 
     /// <summary>
     /// The step shown since <paramref name="from"/>, for <paramref name="seconds"/>, has done its job in
@@ -50,6 +58,9 @@ public static class GuideRules
         };
     }
 
+    /// <summary>The tiles the tray keeps once the triples in it have withered.</summary>
+    public static int Kept(IReadOnlyList<int> tray) => tray.Count - 3 * tray.GroupBy(p => p).Sum(g => g.Count() / 3);
+
     /// <summary>
     /// A pair waits in the tray while none of its picture is free, though the board still holds it: the hint
     /// takes covered tiles too.
@@ -66,15 +77,16 @@ public static class GuideRules
 
     /// <summary>
     /// The free tile to point at: one whose picture the tray holds most of, else one whose picture is free most
-    /// often, so that the tap leads to a triple; the first in reading order among equals. −1 when none is free.
+    /// often, so that the tap leads to a triple; among equals one where the pointer hides no other tile
+    /// (<paramref name="hidesATile"/>), then the first in reading order. −1 when none is free.
     /// </summary>
-    public static int PickTile(IReadOnlyList<int> free, IReadOnlyList<int> tray)
+    public static int PickTile(IReadOnlyList<int> free, IReadOnlyList<int> tray, Func<int, bool>? hidesATile = null)
     {
         int best = -1, bestScore = int.MinValue;
         for (int i = 0; i < free.Count; i++)
         {
             int inTray = tray.Count(p => p == free[i]);
-            int score = inTray > 0 ? 100 + inTray : free.Count(p => p == free[i]);
+            int score = 2 * (inTray > 0 ? 100 + inTray : free.Count(p => p == free[i])) + (hidesATile?.Invoke(i) == true ? 0 : 1);
             if (score > bestScore) (best, bestScore) = (i, score);
         }
         return best;

@@ -16,6 +16,7 @@ public static partial class UConst
     public const string MessagePanel = "MessagePanel";
     public const string EmptyPanel = "EmptyPanel";
     public const string StoreSubCoinPanel = "StoreSubCoinPanel";
+    public const string BuyToolPanel = "BuyToolPanel";
 
     // resource paths
     public const string UIDefaultPath = "UI/";

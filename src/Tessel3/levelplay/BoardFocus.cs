@@ -11,7 +11,7 @@ namespace Tessel3;
 /// free tile nearest to where it was, which is usually the one the tap uncovered; after an undo on the tile
 /// that comes back. A shuffle leaves it where it is.
 /// </summary>
-public sealed class BoardFocus : Component
+public sealed class BoardFocus : Component, IFocusField
 {
     private BoardManager? _board;
     private SceneObject[]? _level;
@@ -38,6 +38,9 @@ public sealed class BoardFocus : Component
             return _tile;
         }
     }
+
+    /// <summary>A level is under way and no tile is free: its last tiles are on their way to the tray.</summary>
+    public bool Waiting => Board.IsPlaying() && !Board.AlreadyWon && !Board.AlreadyLost && Current is null;
 
     protected override void LateUpdate() => Settle();
 

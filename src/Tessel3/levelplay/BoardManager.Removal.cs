@@ -59,7 +59,8 @@ public partial class BoardManager
         if (AlreadyWon) return true;
         if (count != 0) return false;
         ReportEnd(won: true);
-        CanvasManager.PushPanel(UConst.WinPanel, new object[] { CurrentLevel });
+        CloseScreensOverPlay();
+        CanvasManager.PushPanel(outsideLevel?.WinPanel ?? UConst.WinPanel, new object[] { CurrentLevel });
         AlreadyWon = true;
         GameEventSystem.current.TimeControl(1);
         Invoke(nameof(ShowInterAd), 0.5f);
@@ -85,6 +86,7 @@ public partial class BoardManager
         AlreadyLost = true;
         ReportEnd(won: false);
         GameEventSystem.current.TimeControl(1);
+        CloseScreensOverPlay();
         CanvasManager.PushPanel(UConst.EmptyPanel, null);
         float t = 0f, start = 1f, v = 0.5f;
         do
@@ -96,8 +98,23 @@ public partial class BoardManager
         } while (t < 0.5f);
         bar.Darken(v, v, v);
         CanvasManager.ShowPanel(UConst.EmptyPanel);
-        CanvasManager.PushPanel(UConst.LosePanel, new object[] { CurrentLevel });
+        CanvasManager.PushPanel(outsideLevel?.LosePanel ?? UConst.LosePanel, new object[] { CurrentLevel });
         Invoke(nameof(ShowInterAd), 0.5f);
+    }
+
+    /// <summary>
+    /// The end card belongs right over the play screen: a pause, shop or tool dialog opened while the last tiles
+    /// were on their way closes first, or it would wait under the card and come back over the next level. The
+    /// empty covers stay; the routines that opened them close them.
+    /// </summary>
+    private static void CloseScreensOverPlay()
+    {
+        if (CanvasManager.OpenedPanelList.Count <= (int)eUILayer.Menu) return;
+        var menu = CanvasManager.OpenedPanelList[(int)eUILayer.Menu];
+        int play = menu.FindIndex(p => p.UITemplateName == UConst.GamePlayPanel);
+        if (play < 0) return;
+        for (int i = menu.Count - 1; i > play; i--)
+            if (menu[i].UITemplateName != UConst.EmptyPanel) menu[i].ShowUI();
     }
 
     /// <summary>An interstitial at the first level end of a run and at every second one after it.</summary>

@@ -93,6 +93,24 @@ public partial class BoardManager
     }
 
     // tray tiles rest exactly at yBar, since every move ends on its exact target
+    /// <summary>
+    /// Whether a shuffle could change anything: it deals the pictures of the tiles at rest on the board among
+    /// themselves, so with fewer than two different pictures there every tile keeps its own.
+    /// </summary>
+    public bool ShuffleCanChange()
+    {
+        if (gameTiles is null || currentLevel is null) return false;
+        Sprite? first = null;
+        foreach (var t in gameTiles)
+        {
+            if (!AtRestOnBoard(t)) continue;
+            var picture = StackInBoard.PictureOf(t);
+            if (first is null) first = picture;
+            else if (!ReferenceEquals(first, picture)) return true;
+        }
+        return false;
+    }
+
     private bool AtRestOnBoard(SceneObject t) =>
         SceneObject.IsAlive(t) && t.Transform.Position.Y != yBar && t.Tag != TileInGame.MovingTag;
 

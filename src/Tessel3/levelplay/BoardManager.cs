@@ -47,6 +47,8 @@ public partial class BoardManager : Component
     public int adCount;
     /// <summary>Tiles the player sent to the tray in the running level (the hint's are not counted).</summary>
     public int playerTaps;
+    /// <summary>Set before <see cref="StartNewGame"/> to play a level from outside the campaign; the clean-up forgets it.</summary>
+    public OutsideLevel? outsideLevel;
 
     // removal steps still waiting; the clean-up ends them so a level left during the wait cannot be won
     private readonly List<Routine> _pendingRemovals = new();
@@ -183,19 +185,25 @@ public partial class BoardManager : Component
         CurrentLevel = Level;
         try
         {
-            currentLevel = Tessel3Util.GetGameLevelItem(Level);
+            if (outsideLevel is { } outside)
+            {
+                var read = LevelReader.Read(outside.Text, Level);
+                currentLevel = read.Level ?? throw new InvalidDataException(read.Error);
+            }
+            else currentLevel = Tessel3Util.GetGameLevelItem(Level);
         }
         catch (Exception ex)
         {
             // a damaged or missing text stops this level only; the start is abandoned with what was set so far
-            Log.Error($"Level {Level} (\"{LevelManager.LevelPath(Level)}\") cannot be played: {Describe(ex)}");
+            Log.Error(outsideLevel is null
+                ? $"Level {Level} (\"{LevelManager.LevelPath(Level)}\") cannot be played: {Describe(ex)}"
+                : $"The made level cannot be played: {Describe(ex)}");
             return;
         }
         GameEventSystem.current.SetTimeBar(300, 60, 150, 240);
         GameEventSystem.current.TimeControl(1);
         characters.Clear();
-        int n = Math.Min(totalSprites, Level / 50 + 8);
-        characters = all_characters.Take(n).ToList();
+        characters = all_characters.Take(SpriteIsUse(Level)).ToList();
         bar = new StackInBoard();
         histoire = new List<Record>();
         playerTaps = 0;
@@ -289,6 +297,7 @@ public partial class BoardManager : Component
         bar = new StackInBoard();
         histoire = new List<Record>();
         currentLevel = null;
+        outsideLevel = null;
         gameTiles = null;
         AlreadyLost = false;
         AlreadyWon = false;
@@ -303,7 +312,8 @@ public partial class BoardManager : Component
 
     public void RewindLost() => AlreadyLost = false;
 
-    private int SpriteIsUse(int levelID) => Math.Min(totalSprites, levelID / 50 + 8);
+    /// <summary>How many pictures a level of this number deals from: eight, and one more every 50 levels.</summary>
+    public int SpriteIsUse(int levelID) => Math.Min(totalSprites, levelID / 50 + 8);
 
     public bool AlreadyFirstMatchDestroyed() => AlreadyFirstMatch;
 }

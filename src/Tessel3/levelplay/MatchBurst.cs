@@ -4,7 +4,7 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>A short burst of sparkles where a triple withers; it removes itself when the sparkles have faded.</summary>
+/// <summary>A short flash and burst of sparkles where a triple withers; it removes itself when the sparkles have faded.</summary>
 public sealed class MatchBurst : Component
 {
     public const string SparkleSprite = "UI/Sparkle";
@@ -15,7 +15,10 @@ public sealed class MatchBurst : Component
     private float _age;
     private float _length = Seconds;
 
-    /// <summary>Sparkles fly out from <paramref name="centre"/>, drawn at <paramref name="sortingOrder"/> and above.</summary>
+    /// <summary>
+    /// A flash where the triple was, and sparkles flying out from <paramref name="centre"/>, drawn at
+    /// <paramref name="sortingOrder"/> and above: big enough to see from across the tray.
+    /// </summary>
     public static MatchBurst? Spawn(Engine engine, Vector3 centre, int sortingOrder)
     {
         var sprite = engine.Resources.LoadSprite(SparkleSprite);
@@ -25,28 +28,49 @@ public sealed class MatchBurst : Component
         var burst = root.AddComponent<MatchBurst>();
         bool reduced = Motion.Reduced(engine);
         burst._length = reduced ? Seconds * 0.5f : Seconds;
-        int count = reduced ? 6 : 12;
+
+        // the flash: one large soft star that swells and fades first
+        var flash = new SceneObject(engine, "Flash", root);
+        burst._flash = flash.AddComponent<SpriteRenderer>();
+        burst._flash.Sprite = sprite;
+        burst._flash.SortingOrder = sortingOrder;
+        flash.Transform.LocalScale = new Vector3(burst._flashSize * 0.6f, burst._flashSize * 0.6f, 1);
+        burst._flash.Color = Colours[0];
+        burst._flashSize = reduced ? 2f : 3.4f;
+
+        int count = reduced ? 6 : 16;
         for (int i = 0; i < count; i++)
         {
             // evenly round the circle with a fixed twist: the burst looks the same every time and draws no random numbers
             float angle = i * MathF.Tau / count + (i % 2) * 0.3f;
-            float speed = (i % 3 == 0 ? 3.2f : 2.3f) * (reduced ? 0.6f : 1f);
+            float speed = (i % 3 == 0 ? 5.0f : 3.6f) * (reduced ? 0.5f : 1f);
             var spark = new SceneObject(engine, "Sparkle", root);
             var r = spark.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingOrder = sortingOrder + i;
+            r.SortingOrder = sortingOrder + 1 + i;
             r.Color = Colours[i % Colours.Length];
-            float size = i % 3 == 0 ? 0.5f : 0.34f;
+            float size = i % 3 == 0 ? 1.1f : 0.75f;
             spark.Transform.LocalScale = new Vector3(size, size, 1);
             burst._sparks.Add((r, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, i % 2 == 0 ? 240f : -300f));
         }
         return burst;
     }
 
+    private SpriteRenderer? _flash;
+    private float _flashSize;
+
     protected override void Update()
     {
         _age += Time.DeltaTime;
         float k = Math.Clamp(_age / _length, 0f, 1f);
+        if (_flash is not null && SceneObject.IsAlive(_flash.SceneObject))
+        {
+            // the flash swells and is gone by two thirds of the burst
+            float f = Math.Clamp(k * 1.5f, 0f, 1f);
+            float size = _flashSize * (0.6f + 0.4f * f);
+            _flash.Transform.LocalScale = new Vector3(size, size, 1);
+            _flash.Color = Colours[0] with { A = 1f - f * f };
+        }
         foreach (var (renderer, velocity, spin) in _sparks)
         {
             if (!SceneObject.IsAlive(renderer.SceneObject)) continue;

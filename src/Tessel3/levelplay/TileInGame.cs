@@ -248,11 +248,13 @@ public class TileInGame : Component
         if (selected || isMoving || !InLayer(baseOrder)) return 0;
         var p = Transform.Position;
         cache = p;
+        // with reduced motion the layers stay in place: the board appears, and a shuffle changes the pictures where they lie
+        float thrown = Motion.Reduced(Engine) ? 0f : 15f;
         Transform.Position = direction switch
         {
-            0 => p with { X = p.X - 15f },
-            1 => p with { Y = p.Y + 15f },
-            2 => p with { X = p.X + 15f },
+            0 => p with { X = p.X - thrown },
+            1 => p with { Y = p.Y + thrown },
+            2 => p with { X = p.X + thrown },
             _ => p,
         };
         thrownBy = Transform.Position - p;

@@ -27,6 +27,13 @@ public static class GameText
         return Of("chapter." + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), own);
     }
 
+    /// <summary>A level as its title names it: "Level 2 - 7".</summary>
+    public static string LevelTitle(int world, int level) => Format("play.level_title", "Level {0} - {1}", world, level);
+
+    /// <summary>"3 Stars", "1 Star".</summary>
+    public static string Stars(int stars) =>
+        stars == 1 ? Format("win.stars_one", "{0} Star", stars) : Format("win.stars", "{0} Stars", stars);
+
     /// <summary>A table text with its placeholders filled; the fallback is the format when the key is missing.</summary>
     public static string Format(string key, string fallback, params object?[] args)
     {

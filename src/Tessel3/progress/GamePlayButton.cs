@@ -42,9 +42,9 @@ public class GamePlayButton : Component
         btn.OnRefusedClick.AddListener(callback);
     }
 
+    /// <summary>Locked: the padlock takes the stars' place, and the number stays so the player sees which level it is.</summary>
     public void DiableBtn()
     {
-        if (idText is not null) idText.Value = "";
         starsRow?.SetActive(false);
         currentMark?.SetActive(false);
         lockImage?.SceneObject.SetActive(true);

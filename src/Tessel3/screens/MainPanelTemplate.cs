@@ -46,7 +46,7 @@ public static class MainPanelTemplate
         return root;
     }
 
-    /// <summary>A numbered tile button; the padlock covers it when the level is not reached yet.</summary>
+    /// <summary>A numbered tile button; a small padlock under the number when the level is not reached yet.</summary>
     private static SceneObject BuildLevelButton(Engine engine)
     {
         var root = new SceneObject(engine, "LevelButton");
@@ -75,7 +75,7 @@ public static class MainPanelTemplate
         for (int i = 0; i < 3; i++)
             starImages.Add(Skin.Anchor(Skin.Image(stars.SceneObject, "Star" + (i + 1), "StarEmpty", new Vector2(24, 24)), UiAnchor.Center,
                 new Vector2((i - 1) * 26, 0)));
-        var padlock = Skin.Stretch(Skin.Image(root, "Lock", "Padlock", CellSize), 18f);
+        var padlock = Skin.Anchor(Skin.Image(root, "Lock", "Padlock", new Vector2(30, 30)), UiAnchor.Bottom, new Vector2(0, 6));
         padlock.SceneObject.SetActive(false);
 
         var level = root.AddComponent<GamePlayButton>();

@@ -17,6 +17,8 @@ public class MapPanel : BaseUIPanel
     public List<SceneObject> Buttons = new();
     /// <summary>Where each open card shows its entry of <see cref="memo"/>; same order as <see cref="BG"/>.</summary>
     public List<Text> StarTexts = new();
+    /// <summary>How many of its levels an open chapter has won ("5/20 won"); same order as <see cref="BG"/>.</summary>
+    public List<Text> WinTexts = new();
     /// <summary>The chapter's name on an open card, and which chapter a locked card is; same order as <see cref="BG"/>.</summary>
     public List<Text> NameTexts = new();
     public List<Text> LockedTexts = new();
@@ -56,6 +58,13 @@ public class MapPanel : BaseUIPanel
         }
         for (int i = 0; i < StarTexts.Count; i++)
             StarTexts[i].Value = i < memo.Count ? memo[i] : "";
+        var counts = Table.ChapterLevelCount;
+        for (int i = 0; i < WinTexts.Count && i < counts.Count; i++)
+        {
+            // every level behind the front is won
+            int won = i + 1 < chapter ? counts[i] : i + 1 == chapter ? Math.Min(counts[i], player.GetLevel() - 1) : 0;
+            WinTexts[i].Value = GameText.Format("map.wins", "{0}/{1} won", won, counts[i]);
+        }
         ShowNames();
         if (Process is not null)
             Process.Value = LevelLabel.Of(chapter, player.GetLevel());

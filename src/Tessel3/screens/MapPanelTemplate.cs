@@ -6,13 +6,15 @@ using Tessel3.UI;
 namespace Tessel3;
 
 /// <summary>
-/// The chapter map: a title with the progress, ten chapter cards in two columns (the chapter's picture and
-/// star total when open, the locked card otherwise), and back and current-chapter buttons at the bottom.
+/// The chapter map: a title with the progress, ten chapter cards in two columns (the chapter's picture with its
+/// star total and levels won when open, the same picture dimmed under a padlock when locked), and back and current-chapter buttons at the bottom.
 /// </summary>
 public static class MapPanelTemplate
 {
     public const int ChapterCards = 10;
     public static readonly Vector2 CardSize = new(272, 181);
+    /// <summary>The tint of a locked chapter's picture: its art still shows, clearly not open.</summary>
+    public static readonly Color LockedDim = new(0.45f, 0.45f, 0.5f, 1f);
 
     public static SceneObject Build(Engine engine)
     {
@@ -57,14 +59,22 @@ public static class MapPanelTemplate
                 UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-8, -10));
             name.CornerRadius = 22;
             var nameText = Skin.Stretch(Skin.Label(name.SceneObject, "ChapterName", "", UiTheme.CaptionSize - 4, UiTheme.TextLight), 4f);
-            var starPill = Skin.Anchor(Skin.Frame(bg.SceneObject, "StarPill", new Vector2(160, 48), UiTheme.ToastFill), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 10));
-            starPill.CornerRadius = 24;
-            Skin.Anchor(Skin.Image(starPill.SceneObject, "StarIcon", "Star", new Vector2(40, 40)), UiAnchor.Left, UiAnchor.Left, new Vector2(8, 0));
-            var stars = Skin.Anchor(Skin.Label(starPill.SceneObject, "Stars", "", UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleCenter,
-                new Vector2(104, 44)), UiAnchor.Right, UiAnchor.Right, new Vector2(-6, 0));
+            // the star total and the levels won, side by side along the lower edge
+            var starPill = Skin.Anchor(Skin.Frame(bg.SceneObject, "StarPill", new Vector2(124, 46), UiTheme.ToastFill), UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(8, 8));
+            starPill.CornerRadius = 23;
+            Skin.Anchor(Skin.Image(starPill.SceneObject, "StarIcon", "Star", new Vector2(36, 36)), UiAnchor.Left, UiAnchor.Left, new Vector2(6, 0));
+            var stars = Skin.Anchor(Skin.Label(starPill.SceneObject, "Stars", "", UiTheme.SmallSize - 2, UiTheme.TextLight, TextAnchor.MiddleCenter,
+                new Vector2(80, 42)), UiAnchor.Right, UiAnchor.Right, new Vector2(-4, 0));
+            var winPill = Skin.Anchor(Skin.Frame(bg.SceneObject, "WinPill", new Vector2(124, 46), UiTheme.ToastFill), UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-8, 8));
+            winPill.CornerRadius = 23;
+            var wins = Skin.Stretch(Skin.Label(winPill.SceneObject, "Wins", "", UiTheme.SmallSize - 2, UiTheme.TextLight), 6f);
+            wins.BestFit = true;
 
-            var locked = Skin.Stretch(Skin.Image(frame.SceneObject, "Lock", "ChapterLocked", CardSize));
+            // a locked chapter shows its own picture, dimmed, with the padlock over it
+            var locked = Skin.Stretch(Skin.Image(frame.SceneObject, "Lock", "Chapter/" + number, CardSize));
             locked.PreserveAspect = false;
+            locked.Color = LockedDim;
+            Skin.Anchor(Skin.Image(locked.SceneObject, "Padlock", "Padlock", new Vector2(72, 72)), UiAnchor.Center, new Vector2(0, 14));
             var lockedPill = Skin.Anchor(Skin.Frame(locked.SceneObject, "LockedPill", new Vector2(CardSize.X - 30, 44), UiTheme.CaptionPill),
                 UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 8));
             lockedPill.CornerRadius = 22;
@@ -78,6 +88,7 @@ public static class MapPanelTemplate
             panel.Locks.Add(locked.SceneObject);
             panel.Buttons.Add(frame.SceneObject);
             panel.StarTexts.Add(stars);
+            panel.WinTexts.Add(wins);
             panel.NameTexts.Add(nameText);
             panel.LockedTexts.Add(lockedText);
         }

@@ -20,6 +20,7 @@ public class MessageBoxUI : BasePanelUI
     public void ShowMessageOneBtn(string content, BtnEventCallBack? callBack, string? _okText)
     {
         OKCallBack = callBack;
+        Restyle(ButtonStyle.Green, ButtonStyle.Orange);
         if (contentText is not null) contentText.Value = content;
         cancelButton?.SceneObject.SetActive(false);
         PlaceOk(0f);
@@ -37,6 +38,13 @@ public class MessageBoxUI : BasePanelUI
         if (!string.IsNullOrEmpty(ok) && okText is not null) okText.Value = ok;
         if (!string.IsNullOrEmpty(cancel) && cancelText is not null) cancelText.Value = cancel;
         Show();
+    }
+
+    /// <summary>The buttons' colours: the green one is the choice the box suggests.</summary>
+    public void Restyle(ButtonStyle ok, ButtonStyle cancel)
+    {
+        if (okButton is not null) Skin.Restyle(okButton, ok);
+        if (cancelButton is not null) Skin.Restyle(cancelButton, cancel);
     }
 
     public override void BtnEvent()

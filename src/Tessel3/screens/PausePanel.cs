@@ -11,6 +11,9 @@ public class PausePanel : BaseUIPanel
     public Button? _Home;
     public Text? _Level;
     public int Level;
+    /// <summary>The music and sound switches, as in the settings.</summary>
+    public SceneObject? music;
+    public SceneObject? sound;
 
     public PausePanel()
     {
@@ -21,9 +24,33 @@ public class PausePanel : BaseUIPanel
     protected override void Start()
     {
         _Continue?.OnClick.AddListener(Continue);
-        _Restart?.OnClick.AddListener(Restart);
-        // leaving gives the level up: ask first
+        // restarting or leaving gives the level up: ask first
+        _Restart?.OnClick.AddListener(AskRestart);
         _Home?.OnClick.AddListener(AskHome);
+        music?.GetComponent<Button>()?.OnClick.AddListener(SetMusic);
+        sound?.GetComponent<Button>()?.OnClick.AddListener(SetSound);
+    }
+
+    public void SetMusic()
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds.MusicOpen) sounds.StopMusic();
+        else sounds.ResumeMusic();
+        ShowSwitches();
+    }
+
+    public void SetSound()
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds.SoundOpen) sounds.StopSound();
+        else sounds.ResumeSound();
+        ShowSwitches();
+    }
+
+    private void ShowSwitches()
+    {
+        SettingPanel.ShowSwitch(music, SoundManager.Instance.MusicOpen);
+        SettingPanel.ShowSwitch(sound, SoundManager.Instance.SoundOpen);
     }
 
     public override void InitUI(object[]? initParams)
@@ -32,6 +59,7 @@ public class PausePanel : BaseUIPanel
         var board = BoardManager.instance;
         if (_Level is not null)
             _Level.Value = LevelLabel.Of(board.world, board.level);
+        ShowSwitches();
         // unlike the end screens, the cover lies over the pause screen for its first frame
         PopWithCover(CoverTiming.OverOneFrame);
     }
@@ -50,6 +78,9 @@ public class PausePanel : BaseUIPanel
         GameEventSystem.current.TimeControl(3);
         CanvasManager.PushPanel(UConst.GamePlayPanel, new object[] { Level });
     }
+
+    public void AskRestart() => ConfirmDialog.Ask("pause.restart_message", "Restart this level? Its tiles will be dealt anew.",
+        "pause.restart_yes", "Restart", "pause.leave_no", "Keep playing", Restart);
 
     public void AskHome() => ConfirmDialog.Ask("pause.leave_message", "Leave this level? It will be given up and its tiles lost.",
         "pause.leave_yes", "Leave", "pause.leave_no", "Keep playing", BackToHome);

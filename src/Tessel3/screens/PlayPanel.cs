@@ -54,7 +54,7 @@ public class PlayPanel : BaseUIPanel
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
         if (_Level is not null)
-            _Level.Value = "Level " + LevelLabel.Of(board.world, board.level);
+            _Level.Value = GameText.LevelTitle(board.world, board.level);
 
         var player = GamePlayerData.I;
         ShowCount(undoNumber, player.GetUndo());
@@ -80,12 +80,19 @@ public class PlayPanel : BaseUIPanel
         GameEventSystem.current.TimeControl(1);
     }
 
+    /// <summary>A tool at 0: one can be bought in a small dialog over the level, which stays in view.</summary>
+    public void BuyTool(int tool)
+    {
+        CanvasManager.PushPanel(UConst.BuyToolPanel, new object[] { tool });
+        GameEventSystem.current.TimeControl(1);
+    }
+
     public void Undo()
     {
         var player = GamePlayerData.I;
         if (player.GetUndo() == 0)
         {
-            Shop();
+            BuyTool(1);
             return;
         }
         // an empty history costs nothing
@@ -100,10 +107,16 @@ public class PlayPanel : BaseUIPanel
         var player = GamePlayerData.I;
         if (player.GetShuffle() == 0)
         {
-            Shop();
+            BuyTool(2);
             return;
         }
         if (Refresh_Timer > 0f) return;
+        // a board of one picture stays as it is: no tool is spent on it
+        if (!BoardManager.instance.ShuffleCanChange())
+        {
+            Engine.Toasts.Show(GameText.Of("toast.nothing_to_shuffle", "Nothing to shuffle: the board shows one picture"), 2f);
+            return;
+        }
         Refresh_Timer = RefreshCooldown;
         BoardManager.instance.Refresh();
         player.UseShuffle();
@@ -116,7 +129,7 @@ public class PlayPanel : BaseUIPanel
         var player = GamePlayerData.I;
         if (player.GetHint() == 0)
         {
-            Shop();
+            BuyTool(3);
             return;
         }
         // paid whether or not the board found a triple to play
@@ -173,17 +186,11 @@ public class PlayPanel : BaseUIPanel
         }
     }
 
-    /// <summary>Hidden at 0; otherwise shown with the count on the badge's first child.</summary>
+    /// <summary>The count on the badge's first child; at 0 a "+": a press then buys one.</summary>
     public static void ShowCount(SceneObject? badge, int count)
     {
         if (badge is null || !SceneObject.IsAlive(badge)) return;
-        if (count == 0)
-        {
-            badge.SetActive(false);
-            return;
-        }
         badge.SetActive(true);
-        if (badge.Transform.ChildCount > 0 && badge.Transform.GetChild(0).SceneObject.GetComponent<Text>() is { } label)
-            label.Value = count.ToString(CultureInfo.InvariantCulture);
+        Skin.ShowChip(badge, count == 0 ? "+" : count.ToString(CultureInfo.InvariantCulture), plus: count == 0);
     }
 }

@@ -44,12 +44,12 @@ public static class PlayPanelTemplate
     }
 
     /// <summary>A round tool with its count badge (count label first) and a caption naming its key.</summary>
-    private static (Button, SceneObject) Tool(SceneObject row, float x, string name, string icon, string badgeName, string key, string caption)
+    internal static (Button, SceneObject) Tool(SceneObject row, float x, string name, string icon, string badgeName, string key, string caption)
     {
         var slot = Skin.Anchor(Skin.Rect(row, name + "Slot", new Vector2(210, ToolRowSize.Y)), UiAnchor.Center, new Vector2(x, 0));
         var button = Skin.Anchor(Skin.IconButton(slot.SceneObject, name, icon, new Vector2(ToolButtonSize, ToolButtonSize)),
             UiAnchor.Top, new Vector2(0, -8));
-        button.Tooltip = Skin.Tr(key, caption);
+        // no tooltip: the caption under the button already names it and its key, and a tooltip would cover the tray
         var badge = Skin.Anchor(Skin.Badge(button.SceneObject, badgeName), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-12, -12));
         // white on a dark pill: readable over any background, and no soft outline to blur it
         var pill = Skin.Anchor(Skin.Frame(slot.SceneObject, name + "CaptionPill", new Vector2(196, 40), UiTheme.CaptionPill), UiAnchor.Bottom, new Vector2(0, 2));

@@ -10,7 +10,7 @@ namespace Tessel3;
 /// </summary>
 public static class SettingPanelTemplate
 {
-    public static readonly Vector2 CardSize = new(640, 1040);
+    public static readonly Vector2 CardSize = new(640, 1120);
     public static readonly Vector2 SwitchSize = new(150, 75);
     private static readonly Vector2 RowSize = new(560, 110);
 
@@ -43,8 +43,10 @@ public static class SettingPanelTemplate
             }
 
         // the help line: the keys that play the game without a mouse
-        Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.", UiTheme.SmallSize - 4,
-            UiTheme.TextMuted, size: new Vector2(580, 96)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -774)), "settings.keys");
+        // at the smallest caption size, with room for its four lines: shrunk to fit it would be unreadable in a small window
+        var keys = Skin.Localized(Skin.Anchor(Skin.Label(card, "KeysHelp", "Keys: arrows or Tab move, Enter or Space press, Esc goes back.",
+            UiTheme.CaptionSize, UiTheme.TextMuted, size: new Vector2(590, 180)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -772)), "settings.keys");
+        keys.BestFit = false;
 
         panel.btnGuide = Skin.Anchor(Skin.CaptionButton(card, "btnGuide", "settings.guide", "Play the guide", ButtonStyle.Blue,
             new Vector2(280, 104)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-146, 40));
@@ -56,24 +58,13 @@ public static class SettingPanelTemplate
         return root;
     }
 
-    /// <summary>
-    /// A caption and a switch. The switch's child 0 is the "on" picture and that picture's child 0 the "off"
-    /// picture, drawn over it; the panel enables one of the two.
-    /// </summary>
+    /// <summary>A caption and a switch (see <see cref="Skin.Switch"/>).</summary>
     private static SceneObject SwitchRow(SceneObject card, string rowName, string switchName, string key, string caption, float top)
     {
         var row = Skin.Anchor(Skin.Frame(card, rowName, RowSize), UiAnchor.Top, UiAnchor.Top, new Vector2(0, top));
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft,
             new Vector2(320, 60)), UiAnchor.Left, UiAnchor.Left, new Vector2(32, 0)), key);
 
-        var toggle = Skin.Anchor(Skin.Rect(row.SceneObject, switchName, SwitchSize), UiAnchor.Right, UiAnchor.Right, new Vector2(-28, 0));
-        var hit = toggle.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var button = toggle.SceneObject.AddComponent<Button>();
-        var on = Skin.Stretch(Skin.Image(toggle.SceneObject, "On", "SwitchOn", SwitchSize));
-        var off = Skin.Stretch(Skin.Image(on.SceneObject, "Off", "SwitchOff", SwitchSize));
-        off.Enabled = false;
-        button.TargetGraphic = on;
-        return toggle.SceneObject;
+        return Skin.Anchor(Skin.Switch(row.SceneObject, switchName, SwitchSize), UiAnchor.Right, UiAnchor.Right, new Vector2(-28, 0)).SceneObject;
     }
 }

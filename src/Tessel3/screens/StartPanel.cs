@@ -20,6 +20,9 @@ public class StartPanel : BaseUIPanel
     public Button? Coin;
     public Button? Shop;
     public Button? ageTip;
+    public Button? MyLevels;
+    /// <summary>The level the play button opens, under its caption.</summary>
+    public Text? PlayLevel;
 
     public StartPanel()
     {
@@ -42,7 +45,17 @@ public class StartPanel : BaseUIPanel
         EventManager.Instance.UnRegister(UConst.Event_LanguageChanage, OnLanguageChange);
     }
 
-    private void OnLanguageChange(object? sender, Event e) => ShowChapterName(GamePlayerData.I.GetChapter());
+    private void OnLanguageChange(object? sender, Event e)
+    {
+        ShowChapterName(GamePlayerData.I.GetChapter());
+        ShowPlayLevel();
+    }
+
+    private void ShowPlayLevel()
+    {
+        var player = GamePlayerData.I;
+        if (PlayLevel is not null) PlayLevel.Value = GameText.LevelTitle(player.GetChapter(), player.GetLevel());
+    }
 
     private void ShowChapterName(int chapter)
     {
@@ -57,6 +70,7 @@ public class StartPanel : BaseUIPanel
         Shop?.OnClick.AddListener(GoToShop);
         Setting?.OnClick.AddListener(GoToSetting);
         ageTip?.OnClick.AddListener(OpenAgeTip);
+        MyLevels?.OnClick.AddListener(GoToMyLevels);
         if (Main.Instance.channelType == EChannelType.GooglePlay) ageTip?.SceneObject.SetActive(false);
     }
 
@@ -65,17 +79,16 @@ public class StartPanel : BaseUIPanel
         var player = GamePlayerData.I;
         int chapter = player.GetChapter();
         if (Process is not null) Process.Value = LevelLabel.Of(chapter, player.GetLevel());
-        if (Coins is not null) Coins.Value = Number(player.GetCoin());
+        CountingNumber.Show(Coins, player.GetCoin(), count: false);
         var names = Tessel3Util.InitChapterData().ChapterNames;
         Log.Info("chapter Id : " + Number(chapter));
         Log.Info("chapter names count : " + Number(names.Count));
         ShowChapterName(chapter);
+        ShowPlayLevel();
     }
 
-    public void OnCoinChange(object? sender, Event e)
-    {
-        if (Coins is not null) Coins.Value = Number(GamePlayerData.I.GetCoin());
-    }
+    // counts, so a purchase in the store above is seen running down
+    public void OnCoinChange(object? sender, Event e) => CountingNumber.Show(Coins, GamePlayerData.I.GetCoin());
 
     /// <summary>Always the saved front, whatever level was replayed last.</summary>
     public void GoToCurrentLevel()
@@ -94,6 +107,13 @@ public class StartPanel : BaseUIPanel
     {
         ShowUI();
         CanvasManager.PushPanel(UConst.MapPanel, null);
+    }
+
+    /// <summary>The player's own levels and the editor; the campaign's progress stays as it is.</summary>
+    public void GoToMyLevels()
+    {
+        ShowUI();
+        CanvasManager.PushPanel(UConst.MyLevelsPanel, new object[] { UConst.StartPanel });
     }
 
     public void GoToShop() => CanvasManager.PushPanel(UConst.StorePanel, new object[] { StoreParam });

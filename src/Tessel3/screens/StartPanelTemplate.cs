@@ -30,6 +30,7 @@ public static class StartPanelTemplate
         Skin.Anchor(Skin.Image(pill.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, UiAnchor.Left, new Vector2(8, 0));
         panel.Coins = Skin.Anchor(Skin.Label(pill.SceneObject, "Coins", "0", UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleCenter,
             new Vector2(110, 60)), UiAnchor.Center, new Vector2(6, 0));
+        CountingNumber.Attach(panel.Coins);
         var plus = Skin.Anchor(Skin.Frame(pill.SceneObject, "Plus", new Vector2(60, 60), UiTheme.Green), UiAnchor.Right, UiAnchor.Right, new Vector2(-12, 0));
         plus.CornerRadius = 30;
         var plusSign = Skin.Stretch(Skin.Label(plus.SceneObject, "PlusSign", "+", UiTheme.HeadingSize, UiTheme.TextLight));
@@ -38,15 +39,20 @@ public static class StartPanelTemplate
 
         // top right: settings, and the age-rating notice under it
         panel.Setting = Skin.Anchor(Skin.IconButton(root, "Setting", "BtnSettings", new Vector2(100, 100)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -20));
-        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, -132));
+        var age = Skin.Anchor(Skin.Frame(root, "ageTip", new Vector2(120, 120), UiTheme.DeepBlue), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-28, -132));
         age.RaycastTarget = true;
         age.CornerRadius = 60;
         panel.ageTip = age.SceneObject.AddComponent<Button>();
         panel.ageTip.TargetGraphic = age;
-        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.HeadingSize, UiTheme.TextLight, size: new Vector2(110, 56)),
-            UiAnchor.Center, new Vector2(0, 14));
-        var ageCaption = Skin.Localized(Skin.Anchor(Skin.Label(age.SceneObject, "AgeCaption", "Age rating", 22f, UiTheme.TextLight,
-            size: new Vector2(112, 30)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 14)), "logo.age_rating");
+        Skin.Anchor(Skin.Label(age.SceneObject, "Age", "8+", UiTheme.TitleSize, UiTheme.TextLight, size: new Vector2(110, 80)),
+            UiAnchor.Center, new Vector2(0, 0));
+        // the caption on a pill under the circle, where it has room to be read, and part of the button
+        var agePill = Skin.Anchor(Skin.Frame(age.SceneObject, "AgePill", new Vector2(156, 40), UiTheme.CaptionPill), UiAnchor.Bottom, UiAnchor.Top,
+            new Vector2(0, -6));
+        agePill.CornerRadius = 20;
+        agePill.RaycastTarget = true;
+        Skin.Localized(Skin.Stretch(Skin.Label(agePill.SceneObject, "AgeCaption", "Age rating", UiTheme.CaptionSize - 4, UiTheme.TextLight), 4f),
+            "logo.age_rating");
 
         var logo = Skin.Anchor(Skin.Image(root, "Logo", "Logo", new Vector2(560, 280)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -200));
 
@@ -62,15 +68,28 @@ public static class StartPanelTemplate
 
         panel.StartGame = Skin.Anchor(Skin.CaptionButton(root, "StartGame", "start.play", "Play", ButtonStyle.Green, new Vector2(440, 150)),
             UiAnchor.Center, new Vector2(0, -190));
-        if (panel.StartGame.SceneObject.Find("Label")?.GetComponent<Text>() is { } playLabel) playLabel.FontSize = UiTheme.TitleSize;
+        // "Play" above the level it opens
+        if (panel.StartGame.SceneObject.Find("Label")?.GetComponent<Text>() is { } playLabel)
+        {
+            playLabel.FontSize = UiTheme.TitleSize;
+            playLabel.Rect!.OffsetMin = new Vector2(30, 58);
+            playLabel.Rect!.OffsetMax = new Vector2(-30, -8);
+        }
+        panel.PlayLevel = Skin.Anchor(Skin.Label(panel.StartGame.SceneObject, "PlayLevel", "Level 1 - 1", UiTheme.CaptionSize, UiTheme.TextLight,
+            size: new Vector2(360, 40)), UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0, 22));
+        panel.PlayLevel.Outline = true;
+        panel.PlayLevel.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
 
         panel.ToMap = Skin.Anchor(Skin.CaptionButton(root, "ToMap", "start.map", "Map", ButtonStyle.Blue, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(-145, 120));
         panel.Shop = Skin.Anchor(Skin.CaptionButton(root, "Shop", "start.shop", "Shop", ButtonStyle.Orange, new Vector2(250, 110)),
             UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(145, 120));
 
-        var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!,
-            panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, logo.Rect! };
+        panel.MyLevels = Skin.Anchor(Skin.CaptionButton(root, "MyLevels", "start.my_levels", "My levels", ButtonStyle.Blue, new Vector2(300, 90)),
+            UiAnchor.Center, new Vector2(0, -345));
+
+        var keepClear = new List<RectTransform> { card.Rect!, panel.StartGame.Transform.Rect!, panel.ToMap.Transform.Rect!, panel.MyLevels.Transform.Rect!,
+            panel.Shop.Transform.Rect!, pill.Rect!, panel.Setting.Transform.Rect!, age.Rect!, agePill.Rect!, logo.Rect! };
         // (picture, edge, height from the middle, tilt): the margins beside the logo, the card and the buttons
         (string Icon, bool Left, float Y, float Tilt)[] tiles =
         {

@@ -17,9 +17,11 @@ public class StoreCoinPanel : Component
     public Text? coins;
     /// <summary>How many of each tool the player owns: undo, shuffle, hint.</summary>
     public Text?[] owned = new Text?[3];
+    /// <summary>Buy buttons that fade while the balance is below the price (a press then says why).</summary>
+    public Button?[] buyButtons = new Button?[3];
 
     // The balance is shown as the store opens, not only after the first purchase.
-    protected override void OnEnable() => UpdateCoin();
+    protected override void OnEnable() => UpdateCoin(count: false);
 
     /// <summary>Buys one tool: 1 undo, 2 shuffle, 3 hint.</summary>
     public void Buy(int choice)
@@ -55,12 +57,17 @@ public class StoreCoinPanel : Component
         UpdateCoin();
     }
 
-    public void UpdateCoin()
+    public void UpdateCoin() => UpdateCoin(count: true);
+
+    /// <summary>The balance (running to its new value when <paramref name="count"/>), what is owned, and which buys it pays.</summary>
+    public void UpdateCoin(bool count)
     {
         var player = GamePlayerData.I;
-        if (coins is not null) coins.Value = player.GetCoin().ToString(CultureInfo.InvariantCulture);
+        CountingNumber.Show(coins, player.GetCoin(), count);
         int[] counts = { player.GetUndo(), player.GetShuffle(), player.GetHint() };
         for (int i = 0; i < owned.Length; i++)
             if (owned[i] is { } text) text.Value = GameText.Format("store.owned", "Owned: {0}", counts[i]);
+        foreach (var buy in buyButtons)
+            if (buy is not null) Skin.ShowEnabled(buy, player.GetCoin() >= Price);
     }
 }

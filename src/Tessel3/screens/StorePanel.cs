@@ -28,7 +28,8 @@ public class StorePanel : BaseUIPanel
     public void Close() => PopWithCover(then: () =>
     {
         ShowUI();
-        coinPanel?.UpdateCoin();
+        // closed, it would not run a count: the balance is set
+        coinPanel?.UpdateCoin(count: false);
     });
 
     protected override void Update()

@@ -27,6 +27,7 @@ public static class StorePanelTemplate
         var balance = Skin.Anchor(Skin.Frame(card.SceneObject, "Balance", new Vector2(300, 80)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -92));
         balance.CornerRadius = 40;
         coins.coins = Skin.CoinAmount(balance.SceneObject, "Wallet", "0", 64, Vector2.Zero, UiAnchor.Center);
+        CountingNumber.Attach(coins.coins);
 
         Offer(card.SceneObject, coins, 1, "ToolUndo", "store.undo", "Undo ×1");
         Offer(card.SceneObject, coins, 2, "ToolShuffle", "store.shuffle", "Shuffle ×1");
@@ -55,7 +56,7 @@ public static class StorePanelTemplate
         var row = Row(card, "Offer" + n, choice - 1);
         var icon = Skin.Anchor(Skin.Image(row.SceneObject, "Icon", sprite, new Vector2(104, 104)), UiAnchor.Left, UiAnchor.Left, new Vector2(18, 0));
         var plus = Skin.Anchor(Skin.Badge(icon.SceneObject, "Plus"), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-6, -6));
-        if (plus.SceneObject.Find("Count")?.GetComponent<Text>() is { } count) count.Value = "+1";
+        Skin.ShowChip(plus.SceneObject, "+1", plus: true);
         Skin.Localized(Skin.Anchor(Skin.Label(row.SceneObject, "Caption", caption, UiTheme.BodySize, UiTheme.TextDark,
             size: new Vector2(230, 48)), UiAnchor.Center, new Vector2(-40, 24)), key);
         // what the player owns: a dark pill on the picture's lower edge, inside the row
@@ -68,6 +69,9 @@ public static class StorePanelTemplate
         var buy = Skin.Anchor(Skin.CaptionButton(row.SceneObject, "Buy" + n, "store.buy", "Buy", ButtonStyle.Blue, new Vector2(180, 96)),
             UiAnchor.Right, UiAnchor.Right, new Vector2(-18, 0));
         buy.OnClick.AddListener(() => coins.Buy(choice));
+        // faded while the balance is short; a press still says "not enough coins"
+        buy.OnRefusedClick.AddListener(() => coins.Buy(choice));
+        coins.buyButtons[choice - 1] = buy;
     }
 
     private static Image Row(SceneObject card, string name, int index)

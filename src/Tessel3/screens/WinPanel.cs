@@ -19,6 +19,12 @@ public class WinPanel : BaseUIPanel
     /// <summary>Shown in the place of Next after the game's last level.</summary>
     public Text? _Finished;
     public int Level = 1;
+    /// <summary>The player's coins, counting up as the won coins fly in from <see cref="CoinFrame"/>.</summary>
+    public Text? Total;
+    public RectTransform? CoinFrame;
+    public RectTransform? TotalFrame;
+    /// <summary>"Chapter 2 is open: Fruit Market!", when the win opened a chapter.</summary>
+    public Text? ChapterOpen;
 
     public WinPanel()
     {
@@ -37,7 +43,7 @@ public class WinPanel : BaseUIPanel
     {
         Level = PanelParams.GetInt(initParams, 0, 1);
         var board = BoardManager.instance;
-        if (_Star is not null) _Star.Value = board.star.ToString(CultureInfo.InvariantCulture) + " Star";
+        if (_Star is not null) _Star.Value = GameText.Stars(board.star);
         for (int i = 0; i < 3 && i < Stars.Count; i++)
             if (SceneObject.IsAlive(Stars[i])) Stars[i].SetActive(i < board.star);
         RevealStars(Math.Min(board.star, Math.Min(3, Stars.Count)));
@@ -49,8 +55,11 @@ public class WinPanel : BaseUIPanel
         int world = board.world, level = board.level;
         int coins = world >= 1 && world <= chapters.ChapterLevelAddCoinCount.Count ? chapters.ChapterLevelAddCoinCount[world - 1] : 0;
         if (_Coin is not null) _Coin.Value = coins.ToString(CultureInfo.InvariantCulture);
+        int before = player.GetCoin();
         player.GetCoin(coins);
         StoreStars(player, Level, board.star);
+        Celebrate(before, player.GetCoin());
+        ChapterOpen?.SceneObject.SetActive(false);
 
         // after the last level there is no next one: the screen says the game is finished instead
         var counts = chapters.ChapterLevelCount;
@@ -69,12 +78,58 @@ public class WinPanel : BaseUIPanel
                 lastChapterDone = nextWorld > chapters.ChapterLevelCount.Count;
             }
             // the front stays on the last level once the last chapter is done
-            if (!lastChapterDone) player.LevelUp(nextWorld, nextLevel);
+            if (!lastChapterDone)
+            {
+                player.LevelUp(nextWorld, nextLevel);
+                if (nextWorld != world) CelebrateChapter(nextWorld, chapters);
+            }
         }
         // the coins and stars of the last level are kept too, before the line that says it was the last;
         // finishing the game is no fault, so the line is a normal one
         GameDataCtrl.I.Save(true, true, true);
         if (lastChapterDone) Log.Info(LastChapterLog);
+    }
+
+    private CoinFlight? _flight;
+    private readonly List<Confetti> _confetti = new();
+
+    /// <summary>Confetti over the card; the coins fly to the total once the stars are in.</summary>
+    private void Celebrate(int before, int after)
+    {
+        if (_flight is not null && !_flight.IsDestroyed) _flight.SceneObject.Destroy();
+        foreach (var c in _confetti) if (!c.IsDestroyed) c.SceneObject.Destroy();
+        _confetti.Clear();
+        var layer = Transform.Rect;
+        if (layer is null || Total is null) return;
+        var counter = CountingNumber.Attach(Total);
+        if (CoinFrame is null || TotalFrame is null)
+        {
+            counter.Set(after);
+            return;
+        }
+        float starsIn = Math.Min(BoardManager.instance.star, 3) * StarPopSeconds * 1.5f;
+        _flight = CoinFlight.Start(layer, CoinFrame, TotalFrame, counter, before, after, starsIn);
+        Burst(0f);
+    }
+
+    /// <summary>The win opened a chapter: its name on the card, and a second burst.</summary>
+    private void CelebrateChapter(int chapter, ChapterData chapters)
+    {
+        if (ChapterOpen is null) return;
+        ChapterOpen.Value = GameText.Format("win.chapter_open", "Chapter {0} is open: {1}!", chapter, GameText.ChapterName(chapter, chapters.ChapterNames));
+        ChapterOpen.SceneObject.SetActive(true);
+        Burst(-160f);
+        Burst(160f);
+    }
+
+    private void Burst(float x)
+    {
+        if (Transform.Rect is not { } layer || CoinFrame is null) return;
+        UiTree.RefreshLayout(Engine);
+        var own = layer.WorldRect;
+        var from = CoinFrame.WorldRect;
+        var origin = new System.Numerics.Vector2((own.MinX + own.MaxX) / 2 + x - own.MinX, from.MaxY + 200f - own.MinY);
+        if (Confetti.Burst(layer, origin, x == 0f ? 48 : 32) is { } confetti) _confetti.Add(confetti);
     }
 
     private ActSerial? _starReveal;

@@ -4,10 +4,10 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>The win dialog: three stars over their empty slots, the star count, the coins paid, and next / replay / home.</summary>
+/// <summary>The win dialog: three stars over their empty slots, the star count, the coins paid beside the total, the chapter it opened, and next / replay / home.</summary>
 public static class WinPanelTemplate
 {
-    public static readonly Vector2 CardSize = new(640, 800);
+    public static readonly Vector2 CardSize = new(640, 880);
 
     public static SceneObject Build(Engine engine)
     {
@@ -28,13 +28,29 @@ public static class WinPanelTemplate
             panel.Stars.Add(star.SceneObject);
         }
 
-        panel._Star = Skin.Anchor(Skin.Label(card, "_Star", "3 Star", UiTheme.HeadingSize, UiTheme.TextDark, size: new Vector2(400, 64)),
+        panel._Star = Skin.Anchor(Skin.Label(card, "_Star", "3 Stars", UiTheme.HeadingSize, UiTheme.TextDark, size: new Vector2(400, 64)),
             UiAnchor.Top, new Vector2(0, -304));
 
-        var coinFrame = Skin.Anchor(Skin.Frame(card, "CoinFrame", new Vector2(280, 92)), UiAnchor.Top, new Vector2(0, -384));
-        Skin.Anchor(Skin.Image(coinFrame.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, new Vector2(18, 0));
-        panel._Coin = Skin.Anchor(Skin.Label(coinFrame.SceneObject, "_Coin", "10", UiTheme.HeadingSize, UiTheme.TextDark,
-            TextAnchor.MiddleLeft, new Vector2(170, 80)), UiAnchor.Left, new Vector2(100, 0));
+        // the coins won on the left fly into the player's total on the right
+        var coinFrame = Skin.Anchor(Skin.Frame(card, "CoinFrame", new Vector2(230, 92)), UiAnchor.Top, new Vector2(-135, -384));
+        Skin.Anchor(Skin.Image(coinFrame.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, new Vector2(14, 0));
+        Skin.Anchor(Skin.Label(coinFrame.SceneObject, "Plus", "+", UiTheme.HeadingSize, UiTheme.TextAccent, size: new Vector2(40, 80)),
+            UiAnchor.Left, new Vector2(88, 0));
+        panel._Coin = Skin.Anchor(Skin.Label(coinFrame.SceneObject, "_Coin", "10", UiTheme.HeadingSize, UiTheme.TextAccent,
+            TextAnchor.MiddleLeft, new Vector2(100, 80)), UiAnchor.Left, new Vector2(122, 0));
+        panel.CoinFrame = coinFrame.Rect;
+        var totalFrame = Skin.Anchor(Skin.Frame(card, "TotalFrame", new Vector2(230, 92), UiTheme.PanelFill), UiAnchor.Top, new Vector2(135, -384));
+        totalFrame.CornerRadius = 46;
+        Skin.Anchor(Skin.Image(totalFrame.SceneObject, "CoinIcon", "Coin", new Vector2(72, 72)), UiAnchor.Left, new Vector2(14, 0));
+        panel.Total = Skin.Anchor(Skin.Label(totalFrame.SceneObject, "Total", "0", UiTheme.HeadingSize, UiTheme.TextDark,
+            TextAnchor.MiddleLeft, new Vector2(130, 80)), UiAnchor.Left, new Vector2(94, 0));
+        CountingNumber.Attach(panel.Total);
+        panel.TotalFrame = totalFrame.Rect;
+
+        // shown when this win opened the next chapter
+        panel.ChapterOpen = Skin.Anchor(Skin.Label(card, "ChapterOpen", "", UiTheme.BodySize, UiTheme.TextAccent, size: new Vector2(580, 56)),
+            UiAnchor.Top, new Vector2(0, -490));
+        panel.ChapterOpen.SceneObject.SetActive(false);
 
         panel._Next = Skin.Anchor(Skin.CaptionButton(card, "_Next", "win.next", "Next", ButtonStyle.Green, new Vector2(440, 120)),
             UiAnchor.Bottom, new Vector2(0, 164));

@@ -28,6 +28,7 @@ public sealed class GameManager : ManualSingletonMono<GameManager>
         {
             LoadPlayerData();
             CanvasManager.Init(UConst.UIDefaultPath, UConst.StartPanel);
+            EditorStart.Open(Engine);
         }
         _screensReady = true;
         if (_unsavableFolder is not null) ShowSaveFailed();

@@ -45,6 +45,7 @@ public static class GameSetup
         PlayScreenTemplates.Register(resources);
         MenuScreenTemplates.Register(resources);
         StartupTemplates.Register(resources);
+        EditorTemplates.Register(resources);
     }
 
     /// <summary>
@@ -86,5 +87,6 @@ public static class GameSetup
         new SceneObject(engine, "GamePlayerData").AddComponent<GamePlayerData>();
         new SceneObject(engine, "GameManager").AddComponent<GameManager>();
         new SceneObject(engine, "IdleSignal").AddComponent<IdleSignal>();
+        new SceneObject(engine, "DroppedLevels").AddComponent<DroppedLevels>();
     }
 }

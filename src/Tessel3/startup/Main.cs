@@ -1,4 +1,5 @@
 using Tessel3.Platform;
+using Tessel3.UI;
 
 namespace Tessel3;
 
@@ -103,8 +104,30 @@ public sealed class Main : Olvane.Singleton<Main>
 
     public void OpenPrivacyBrelm() => OpenDocument(UConst.PrivacyUrl_Brelm);
 
-    /// <summary>Opens a legal document in the current language (see <see cref="LegalPages"/>) in the browser.</summary>
-    public void OpenDocument(string document) => Engine.App.OpenUrl(LegalPages.Resolve(Engine, document));
+    /// <summary>
+    /// Shows a legal document ("legal.html#agreement": the page and its section) in the current language, inside
+    /// the game; where the game has no page panel or no copy of the page, in the system browser.
+    /// </summary>
+    public void OpenDocument(string document)
+    {
+        if (Olvane.Singleton<UIManager>.Exists && Engine.Resources.HasTemplate(UConst.UIPanelPath + LegalPageUI.TemplateName)
+            && UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName) is { } page && page.ShowDocument(document))
+            return;
+        OpenInBrowser(document);
+    }
+
+    /// <summary>
+    /// The document in the system browser (see <see cref="LegalPages"/>). A web page opens at its section; a
+    /// shipped page opens at its top, as the browser is handed only the game's own files, without a fragment.
+    /// </summary>
+    public void OpenInBrowser(string document)
+    {
+        var (file, anchor) = LegalDocument.Split(document);
+        var url = LegalPages.Resolve(Engine, file);
+        if (anchor is not null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            url += "#" + anchor;
+        Engine.App.OpenUrl(url);
+    }
 
     public const string LinkFailedToast = "无法打开网页：没有找到可用的浏览器";
 

@@ -155,9 +155,10 @@ public sealed class PrivacyHyperText : Component
             // an invisible picture makes the piece hit-testable
             var hit = piece.AddComponent<Image>();
             hit.Color = Color.Clear;
-            var button = piece.AddComponent<Button>();
             var entry = link;
-            button.OnClick.AddListener(() => entry.Callback(entry.ClickStr));
+            // the first piece is the link's one button (one Tab stop); a piece on the next line only takes clicks
+            if (!name.EndsWith('+')) piece.AddComponent<Button>().OnClick.AddListener(() => entry.Callback(entry.ClickStr));
+            else piece.AddComponent<LinkContinuation>().Entry = entry;
         }
 
         var labelObj = new SceneObject(Engine, "Label", piece);
@@ -181,5 +182,16 @@ public sealed class PrivacyHyperText : Component
         var lineImage = line.AddComponent<Image>();
         lineImage.Color = link.Color;
         lineImage.RaycastTarget = false;
+    }
+
+    /// <summary>The rest of a link wrapped onto the next line: a click there opens the link too.</summary>
+    private sealed class LinkContinuation : Component, IPointerClickHandler
+    {
+        public Entry? Entry;
+
+        public void OnPointerClick(PointerEvent e)
+        {
+            if (IsActiveAndEnabled && Entry is { } entry) entry.Callback(entry.ClickStr);
+        }
     }
 }

@@ -4,7 +4,7 @@ using Tessel3.UI;
 
 namespace Tessel3;
 
-/// <summary>The templates of start-up: the consent panel.</summary>
+/// <summary>The templates of start-up: the consent panel and the legal pages.</summary>
 public static class StartupTemplates
 {
     public const string PrivacyNotice =
@@ -15,6 +15,7 @@ public static class StartupTemplates
     public static void Register(ResourceStore resources)
     {
         resources.Register(UConst.UIPanelPath + PrivacyUI.TemplateName, new Template(PrivacyUI.TemplateName, BuildPrivacyUI));
+        resources.Register(UConst.UIPanelPath + LegalPageUI.TemplateName, new Template(LegalPageUI.TemplateName, LegalPageTemplate.Build));
     }
 
     private static SceneObject BuildPrivacyUI(Engine engine)

@@ -6,9 +6,9 @@ public static partial class UConst
     public const string PrivacyUrl = "privacy.html";
     public const string PrivacyUrl_Google = "privacy-google.html";
     public const string UserAgreementUrl = "user-agreement.html";
-    // the second publisher keeps one combined document for both
-    public const string PrivacyUrl_Brelm = "legal.html";
-    public const string UserAgreementUrl_Brelm = "legal.html";
+    // the second publisher keeps one combined document for both, each link opening its own section
+    public const string PrivacyUrl_Brelm = "legal.html#privacy";
+    public const string UserAgreementUrl_Brelm = "legal.html#agreement";
     /// <summary>The start screen's age-rating notice.</summary>
     public const string AgeTipUrl = "age-rating.html";
 

@@ -43,11 +43,12 @@ public class BaseUIPanel : Component
     }
 
     /// <summary>
-    /// True on the frame Escape goes down while this panel is the top screen. The press is consumed, so the
-    /// screen that comes up next does not take it as well.
+    /// True on the frame Escape goes down while this panel is the top screen (and no page is read over it). The
+    /// press is consumed, so the screen that comes up next does not take it as well.
     /// </summary>
     protected bool EscapePressed() =>
-        CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && Engine.Input.ConsumeKey(Key.Escape);
+        CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && Engine.Input.GetKeyDown(Key.Escape) && ReadingPage.Shown(Engine) is null
+        && Engine.Input.ConsumeKey(Key.Escape);
 
     public void UpdatePanelActiveTime(float delta) => PanelActiveShowTime += delta;
 

@@ -13,14 +13,15 @@ public static class FocusGeometry
     /// <summary>
     /// The index of the nearest point in the direction, or -1. Points within 45° of the direction come first;
     /// among them, and failing them among all points ahead, the smallest distance ahead plus twice the
-    /// distance aside wins, so the one straight ahead beats a nearer one off to the side.
+    /// distance aside wins, so the one straight ahead beats a nearer one off to the side. At an equal cost the
+    /// nearer point wins: a tile half a row up and one column over is not passed over for a far one in line.
     /// </summary>
     public static int Nearest(Vector2 from, IReadOnlyList<Vector2> points, FocusDirection direction, float epsilon = 1e-3f)
     {
         var axis = Axis(direction);
         int best = -1;
         bool bestInCone = false;
-        float bestCost = float.MaxValue;
+        float bestCost = float.MaxValue, bestDistance = float.MaxValue;
         for (int i = 0; i < points.Count; i++)
         {
             var d = points[i] - from;
@@ -30,11 +31,14 @@ public static class FocusGeometry
             bool inCone = aside <= ahead;
             float cost = ahead + 2f * aside;
             if (best >= 0 && bestInCone && !inCone) continue;
-            if (best < 0 || (inCone && !bestInCone) || cost < bestCost)
+            float distance = d.LengthSquared();
+            bool tie = MathF.Abs(cost - bestCost) <= epsilon;
+            if (best < 0 || (inCone && !bestInCone) || (!tie && cost < bestCost) || (tie && distance < bestDistance))
             {
                 best = i;
                 bestInCone = inCone;
                 bestCost = cost;
+                bestDistance = distance;
             }
         }
         return best;

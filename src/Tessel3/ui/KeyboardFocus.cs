@@ -26,6 +26,7 @@ public sealed class KeyboardFocus : Component
     private CanvasScaler _scaler = null!;
     private Image _ring = null!;
     private BoardFocus? _board;
+    private IFocusField? _field;
     private Button? _button;
     private bool _onBoard;
     private bool _shown = true;
@@ -68,7 +69,11 @@ public sealed class KeyboardFocus : Component
         FollowGameCanvas();
     }
 
-    private BoardFocus? Board => _board is { IsDestroyed: false } ? _board : _board = BoardFocus.Instance;
+    /// <summary>A field that takes the board's place while its component is enabled (the editor's grid).</summary>
+    public void UseField(IFocusField? field) => _field = field;
+
+    private IFocusField? Board => _field is Component { IsDestroyed: false, IsActiveAndEnabled: true } ? _field
+        : _board is { IsDestroyed: false } ? _board : _board = BoardFocus.Instance;
 
     // ---- keys ---------------------------------------------------------------------------
 
@@ -90,6 +95,12 @@ public sealed class KeyboardFocus : Component
         // Alt+Enter belongs to the window (full screen)
         bool press = !alt && (input.ConsumeKey(Key.Enter) | input.ConsumeKey(Key.Space));
         if (direction is null && !tab && !press) return;
+        // a page being read takes Up and Down for itself
+        if (direction is FocusDirection.Up or FocusDirection.Down && ReadingPage.Shown(Engine) is { Scroll: { } scroll })
+        {
+            scroll(direction == FocusDirection.Up ? -1 : 1);
+            return;
+        }
         if (!_shown)
         {
             // after the pointer, the first key shows where the focus is
@@ -196,6 +207,9 @@ public sealed class KeyboardFocus : Component
         }
         bool alive = _onBoard ? tile is not null : _button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true };
         if (alive && IsOpen(tile)) return true;
+        // the last tiles are on their way and the end card comes next: an Enter meant for a tile must not
+        // press a button (a pause or a tool dialog the card would then lie over)
+        if (_onBoard && board is BoardFocus { Waiting: true }) return false;
         var targets = Targets();
         if (alive && targets.Count == 0) return false;
         if (alive)
@@ -231,7 +245,7 @@ public sealed class KeyboardFocus : Component
         for (int i = _covered.Count - 1; i >= 0; i--)
         {
             var was = _covered[i];
-            var back = was is BoardFocus ? tile : targets.FirstOrDefault(t => ReferenceEquals(t.Button, was));
+            var back = was is IFocusField ? tile : targets.FirstOrDefault(t => ReferenceEquals(t.Button, was));
             if (back is null)
             {
                 if (was is Button { IsDestroyed: true }) _covered.RemoveAt(i);

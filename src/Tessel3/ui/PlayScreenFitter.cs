@@ -14,6 +14,8 @@ public class PlayScreenFitter : Component
     /// <summary>World height of the tray's lower edge (tray centre minus half its 1.3 height).</summary>
     public float trayBottom = LevelPlayScene.BarY - 0.65f;
     public float minScale = 0.5f;
+    /// <summary>Canvas units left free under the tool captions.</summary>
+    public const float BottomMargin = 14f;
     public float maxScale = 1.25f;
     public RectTransform? topBar;
     public RectTransform? toolRow;
@@ -57,11 +59,13 @@ public class PlayScreenFitter : Component
         topBar.AnchoredPosition = new Vector2(0, -Math.Min(topGap, 24f));
         ClipBelowTopBar(camera, size.Y - Math.Min(topGap, 24f) - topBarSize.Y * TopScale);
 
+        // the captions under the tools keep clear of the window's lower edge
         var row = toolRowSize;
-        ToolScale = Math.Clamp(Math.Min(below / row.Y, size.X / (row.X + 20f)), minScale, maxScale);
+        float room = below - BottomMargin;
+        ToolScale = Math.Clamp(Math.Min(room / row.Y, size.X / (row.X + 20f)), minScale, maxScale);
         toolRow.Transform.LocalScale = new Vector3(ToolScale, ToolScale, 1);
         toolRow.Pivot = new Vector2(0.5f, 0.5f);
-        toolRow.AnchoredPosition = new Vector2(0, Math.Max(below, row.Y * ToolScale) / 2f);
+        toolRow.AnchoredPosition = new Vector2(0, BottomMargin + Math.Max(room, row.Y * ToolScale) / 2f);
     }
 
     /// <summary>

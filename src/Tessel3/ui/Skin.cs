@@ -62,6 +62,18 @@ public static class Skin
         return button;
     }
 
+    /// <summary>Gives a skinned button another colour: its face and its caption's stroke.</summary>
+    public static void Restyle(Button button, ButtonStyle style)
+    {
+        if (button.TargetGraphic is Image face)
+        {
+            var sprite = LoadSprite(button.Engine, "Button" + style);
+            if (sprite is not null) face.Sprite = sprite;
+            else face.Color = UiTheme.Of(style);
+        }
+        if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) label.OutlineColor = UiTheme.StrokeOf(style);
+    }
+
     /// <summary>A round picture button (pause, settings, close...).</summary>
     public static Button IconButton(SceneObject parent, string name, string spriteName, Vector2? size = null)
     {
@@ -93,18 +105,59 @@ public static class Skin
         return image;
     }
 
-    /// <summary>A red dot for counts on tool buttons; its first child is the count label "Count".</summary>
+    /// <summary>
+    /// A dark chip with a white count, like the captions' pills, for how many of a tool the player owns: it
+    /// reads as a count, not as a red notification dot. Its first child is the count label "Count";
+    /// <see cref="ShowChip"/> turns it into the green "+" of a tool to buy.
+    /// </summary>
     public static Image Badge(SceneObject parent, string name)
     {
-        var image = Picture(parent, name, "Badge", new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.Red, UiTheme.BadgeSize / 2f);
-        image.RaycastTarget = false;
+        var image = Frame(parent, name, new Vector2(UiTheme.BadgeSize, UiTheme.BadgeSize), UiTheme.CaptionPill);
+        image.CornerRadius = UiTheme.BadgeSize / 2f;
         var count = Label(image.SceneObject, "Count", "0", UiTheme.BodySize, UiTheme.TextLight);
-        // a count of a digit or two at full size: shrunk to the dot's height it would only blur
+        // a count of a digit or two at full size: shrunk to the chip's height it would only blur
         count.BestFit = false;
-        count.Outline = true;
-        count.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Red);
         Stretch(count);
         return image;
+    }
+
+    /// <summary>The chip as a count (dark, white digits) or as a green "+" with a stroke.</summary>
+    public static void ShowChip(SceneObject chip, string value, bool plus)
+    {
+        if (chip.GetComponent<Image>() is { } face) face.Color = plus ? UiTheme.Green : UiTheme.CaptionPill;
+        if (chip.Transform.ChildCount == 0 || chip.Transform.GetChild(0).SceneObject.GetComponent<Text>() is not { } label) return;
+        label.Value = value;
+        label.Outline = plus;
+        label.OutlineColor = UiTheme.StrokeOf(ButtonStyle.Green);
+    }
+
+    /// <summary>
+    /// A button that can or cannot act now: a refused one is faded, and its press goes to its refused-click
+    /// listeners (which say why).
+    /// </summary>
+    public static void ShowEnabled(Button button, bool enabled)
+    {
+        button.Interactable = enabled;
+        var fade = new Color(1f, 1f, 1f, enabled ? 1f : 0.5f);
+        if (button.TargetGraphic is { } face) face.Color = fade;
+        if (button.SceneObject.Find("Label")?.GetComponent<Text>() is { } label) label.Color = UiTheme.TextLight with { A = fade.A };
+    }
+
+    /// <summary>
+    /// An on/off switch: its child 0 is the "on" picture and that picture's child 0 the "off" picture, drawn
+    /// over it; the screen enables one of the two (<see cref="SettingPanel.ShowSwitch"/>).
+    /// </summary>
+    public static Button Switch(SceneObject parent, string name, Vector2 size)
+    {
+        var toggle = Rect(parent, name, size);
+        var hit = toggle.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = toggle.SceneObject.AddComponent<Button>();
+        var on = Stretch(Image(toggle.SceneObject, "On", "SwitchOn", size));
+        var off = Stretch(Image(on.SceneObject, "Off", "SwitchOff", size));
+        off.Enabled = false;
+        button.TargetGraphic = on;
+        return button;
     }
 
     /// <summary>A full-screen picture that catches every press; transparent unless a tint is given.</summary>
@@ -166,10 +219,10 @@ public static class Skin
     public static string Tr(string key, string fallback) =>
         Localization.Instance.TryGetString(key, out var value) ? value : fallback;
 
-    /// <summary>The round close button on a card's top right corner.</summary>
+    /// <summary>The round close button in a card's top right corner, inside its rim and clear of the title ribbon.</summary>
     public static Button CornerClose(SceneObject card, string name)
     {
-        var button = Anchor(IconButton(card, name, "BtnClose", new Vector2(96, 96)), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-44, -30));
+        var button = Anchor(IconButton(card, name, "BtnClose", new Vector2(84, 84)), UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-16, -16));
         button.Tooltip = BackTooltip;
         return button;
     }

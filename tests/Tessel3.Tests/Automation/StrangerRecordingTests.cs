@@ -40,6 +40,7 @@ public sealed class StrangerRecordingTests : IDisposable
     [InlineData("--autoplay 1-380")]
     [InlineData("--headless")]
     [InlineData("--quiet")]
+    [InlineData("--play-level {dir}/level.json")]
     public void An_option_that_does_not_shape_the_game_is_refused_in_a_recording_and_in_a_script_with_its_line(string option)
     {
         var line = "option " + option.Replace("{dir}", _dir, StringComparison.Ordinal);
@@ -50,7 +51,7 @@ public sealed class StrangerRecordingTests : IDisposable
         {
             var (plan, error) = Prepare(args);
             Assert.Null(plan);
-            Assert.StartsWith($"tessel3: {path}:{(path == recording ? 2 : 1)}: a recording or script may not carry the option {name}: only options that shape the game may be carried (--channel, --seed, --size, --tools, --level)", error);
+            Assert.StartsWith($"tessel3: {path}:{(path == recording ? 2 : 1)}: a recording or script may not carry the option {name}: only options that shape the game may be carried (--channel, --seed, --size, --tools, --level, --edit)", error);
         }
     }
 

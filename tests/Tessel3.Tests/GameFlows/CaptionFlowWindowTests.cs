@@ -13,7 +13,7 @@ namespace Tessel3.Tests.GameFlows;
 public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 {
     /// <summary>The other window sizes the main screens are shot at, besides 540 x 960, for a look.</summary>
-    private static readonly (int W, int H)[] OtherSizes = { (800, 700), (400, 900) };
+    private static readonly (int W, int H)[] OtherSizes = { (1280, 800), (400, 700) };
 
     /// <summary>How a caption is drawn, as the headless game has it: its fill colour and its font's height in pixels.</summary>
     private sealed record Style(Color Fill, float FontPx);
@@ -47,12 +47,12 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The toast the host draws (no UI element): white on its dark pill, low in the window.</summary>
+    /// <summary>The toast the host draws (no UI element): white on its dark pill, high in the window.</summary>
     private static void ToastFacts(GameFlow f, string shot)
     {
         Assert.NotEmpty(f.Engine.Toasts.Active);
         var screen = f.Engine.Screen;
-        float px = Math.Max(14f, screen.Height * 0.024f), y = screen.Height * 0.84f;
+        float px = Math.Max(14f, screen.Height * 0.024f), y = screen.Height * ToastService.PlaceFromTop;
         f.Shots[shot].Ui["Toast"] = new PixelRect(screen.Width / 2f - 100, y - px * 0.6f, screen.Width / 2f + 100, y + px * 0.6f);
         lock (Styles) Styles[(shot, "Toast")] = new Style(Color.White, px);
     }
@@ -102,8 +102,9 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 
             f.Click("Shop");
             f.Wait(0.3);
+            // without coins the buy buttons are faded, as disabled: their captions are not measured
             Shoot(f, "shop", "StorePanel/Card/Ribbon/Title", "Wallet/Amount", "Offer1/Caption", "Owned1", "Offer1/Price/Amount",
-                "VideoOffer/Caption", "Reward/Amount", "Buy1/Label", "AdCoin/Label", "Back/Label");
+                "VideoOffer/Caption", "Reward/Amount", "AdCoin/Label", "Back/Label");
             f.Click("Buy1");
             f.Wait(0.3);
             Measured(f, "shop-message.png", "Message");
@@ -117,7 +118,7 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
             f.Click("Chapter2");
             f.Wait(0.3);
             Shoot(f, "map", "MapPanel/Ribbon/Title", "Process", "Chapter1/BG/NumberRing/Number/Value", "Chapter1/BG/NamePill/ChapterName",
-                "Chapter1/BG/StarPill/Stars", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
+                "Chapter1/BG/StarPill/Stars", "Chapter1/BG/WinPill/Wins", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
             ToastFacts(f, "map.png");
             f.Wait(1);
             f.Click("Chapter1");

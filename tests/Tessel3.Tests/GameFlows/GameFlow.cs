@@ -18,10 +18,13 @@ internal sealed class GameFlow : IDisposable
 
     /// <param name="dataDir">A folder the window run will use too (saves, preferences); a temporary one when null.</param>
     /// <param name="level">A level to open at once, as the window's "--level" does.</param>
-    public GameFlow(int seed, string? dataDir = null, int width = 540, int height = 960, int? level = null)
+    /// <param name="options">Game options as the command line gives them ("edit" for "--edit"), for the window run too.</param>
+    public GameFlow(int seed, string? dataDir = null, int width = 540, int height = 960, int? level = null,
+        IReadOnlyDictionary<string, string>? options = null)
     {
         var settings = new Dictionary<string, string> { ["adLoadSeconds"] = "0" };
         if (level is { } l) settings[DirectLevel.Setting] = l.ToString(CultureInfo.InvariantCulture);
+        foreach (var (name, value) in options ?? new Dictionary<string, string>()) settings[name] = value;
         Seed = seed;
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -105,6 +108,14 @@ internal sealed class GameFlow : IDisposable
         var p = tile.Transform.Position;
         _script.AppendLine(CultureInfo.InvariantCulture, $"press-world {Num(p.X)} {Num(p.Y)}");
         Host.PressWorld(p.X, p.Y);
+        Wait(settle);
+    }
+
+    /// <summary>A press at a world point, then a pause.</summary>
+    public void PressWorld(float x, float y, double settle = 0.1)
+    {
+        _script.AppendLine(CultureInfo.InvariantCulture, $"press-world {Num(x)} {Num(y)}");
+        Host.PressWorld(x, y);
         Wait(settle);
     }
 
@@ -220,17 +231,22 @@ internal sealed class GameFlow : IDisposable
             if (tapped.Count == 7) Wait(Math.Max(0, 0.45 - settle));
             Assert.True(tapped.Count < 7 || Board.AlreadyLost, "seven taps without a triple did not lose");
             if (Board.AlreadyLost) break;
-            var tray = TrayPictures();
-            var pick = FreeTiles()
-                .Where(o => tray.Count(s => s == StackInBoard.PictureOf(o)) < 2)
-                // a new picture first keeps the most room for the taps after it
-                .OrderBy(o => tray.Count(s => s == StackInBoard.PictureOf(o)))
-                .FirstOrDefault();
-            if (pick is null) throw new NoLossException();
-            Tap(pick, settle);
-            tapped.Add(pick);
+            tapped.Add(TapWithoutTriple(settle));
         }
         return tapped;
+    }
+
+    /// <summary>Taps a free tile whose picture the tray holds fewer than two of, so that no triple comes of it.</summary>
+    public SceneObject TapWithoutTriple(double settle = 0.45)
+    {
+        var tray = TrayPictures();
+        var pick = FreeTiles()
+            .Where(o => tray.Count(s => s == StackInBoard.PictureOf(o)) < 2)
+            // a new picture first keeps the most room for the taps after it
+            .OrderBy(o => tray.Count(s => s == StackInBoard.PictureOf(o)))
+            .FirstOrDefault() ?? throw new NoLossException();
+        Tap(pick, settle);
+        return pick;
     }
 
     /// <summary>The running deal cannot fill the tray without a triple by the simple rule.</summary>

@@ -89,8 +89,8 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             Assert.False(f.IsOpen(UConst.EmptyPanel));
             Assert.False(f.IsOpen(UConst.PausePanel));
             Assert.Equal(0, f.Player.GetShuffle());
-            // the last shuffle hides its badge
-            Assert.False(f.Engine.FindIncludingInactive("refreshNumber")!.ActiveSelf);
+            // the last shuffle leaves a "+" to buy another
+            Assert.Equal("+", f.Engine.Find("refreshNumber")!.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
             f.Screenshot("shuffled.png");
 
             f.Click("_Pause");
@@ -98,6 +98,8 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             Assert.True(f.IsOpen(UConst.PausePanel));
             f.Screenshot("pause.png", "_Continue", "_Restart", "_Home");
             f.Click("_Restart");
+            f.Frames(2);
+            f.Click("OkButton");
             f.WaitForBoard();
             Assert.False(f.IsOpen(UConst.PausePanel));
             Assert.Empty(f.Board.bar.chosenTile);

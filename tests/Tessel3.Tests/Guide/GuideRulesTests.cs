@@ -34,6 +34,16 @@ public class GuideRulesTests
         Assert.Null(GuideRules.Wanted(View(level: 2, taps: taps, removed: removed, tray: tray), set.Contains));
     }
 
+    // The triple's line asks for two more of a picture the tray holds; after an undo that emptied the tray the
+    // first line shows again until the next tap.
+    [Theory]
+    [InlineData(GuideStep.Match, 1, GuideStep.Match)]
+    [InlineData(GuideStep.Match, 0, GuideStep.Tap)]
+    [InlineData(GuideStep.Lose, 0, GuideStep.Lose)]
+    [InlineData(GuideStep.Tap, 0, GuideStep.Tap)]
+    public void The_triples_line_waits_for_a_tile_in_the_tray(GuideStep step, int inTray, GuideStep line) =>
+        Assert.Equal(line, GuideRules.LineOf(step, View(taps: 1, tray: Enumerable.Range(0, inTray).ToArray())));
+
     // The tips, on any level, each where it first helps and only with the tool in hand.
     [Fact]
     public void Each_tip_comes_where_it_helps()
@@ -44,6 +54,10 @@ public class GuideRulesTests
         Assert.Equal(GuideStep.Undo, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 3, 4, 5 }), None));
         // without an undo the six still get the five's tip
         Assert.Equal(GuideStep.TrayFive, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 3, 4, 5 }, undos: 0), None));
+        // the tap that finishes a triple fills the tray for a moment only: no tip for it
+        Assert.Null(GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 1, 1, 2 }), None));
+        Assert.Equal(GuideStep.TrayFive, GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 1, 1, 2, 3, 4, 5 }), None));
+        Assert.Null(GuideRules.Wanted(View(level: 9, tray: new[] { 0, 1, 2, 2, 2, 3 }), s => s != GuideStep.TrayFive && None(s)));
 
         // a pair whose third lies only under other tiles: the hint takes covered tiles too
         var covered = View(level: 9, tray: new[] { 4, 4 }, free: new[] { 1, 2 }, board: new[] { 1, 2, 4 });
@@ -71,17 +85,20 @@ public class GuideRulesTests
     }
 
     // Free pictures in reading order and the tray: a picture the tray holds most of first, else the picture
-    // most often free, the first of equals.
+    // most often free; of equals one where the pointer would hide no other tile, then the first.
     [Theory]
-    [InlineData("", "", -1)]
-    [InlineData("0 1 2", "", 0)]
-    [InlineData("0 1 1 2 1", "", 1)]
-    [InlineData("0 1 1 2 1", "2", 3)]
-    [InlineData("0 1 2 0", "2 0 0", 0)]
-    [InlineData("3 4", "0 1", 0)]
-    public void The_pointer_picks_a_tile_that_leads_to_a_triple(string free, string tray, int expected)
+    [InlineData("", "", "", -1)]
+    [InlineData("0 1 2", "", "", 0)]
+    [InlineData("0 1 1 2 1", "", "", 1)]
+    [InlineData("0 1 1 2 1", "", "1", 2)]
+    [InlineData("0 1 1 2 1", "", "1 2 4", 1)]
+    [InlineData("0 1 1 2 1", "2", "", 3)]
+    [InlineData("0 1 1 2 1", "2", "3", 3)]
+    [InlineData("0 1 2 0", "2 0 0", "", 0)]
+    [InlineData("3 4", "0 1", "", 0)]
+    public void The_pointer_picks_a_tile_that_leads_to_a_triple(string free, string tray, string hiding, int expected)
     {
         static int[] Parse(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-        Assert.Equal(expected, GuideRules.PickTile(Parse(free), Parse(tray)));
+        Assert.Equal(expected, GuideRules.PickTile(Parse(free), Parse(tray), i => Parse(hiding).Contains(i)));
     }
 }

@@ -63,6 +63,25 @@ public class GuideTests
         Assert.Null(guide.Showing);
     }
 
+    // An undo of the first tap empties the tray: the bubble says to tap a tile again, not to tap "two more".
+    [Fact]
+    public void After_the_first_tap_is_undone_the_bubble_asks_for_a_tap_again()
+    {
+        var (t, guide) = Start(PlayScreenHost.TwentyOne, 1, "ABCDEFGABCDEFGABCDEFG");
+        using var _ = t;
+        var line = t.Engine.Find(GuideOverlay.LineName)!.GetComponent<Text>()!;
+        string Line(GuideStep step) => Tessel3.Localization.Instance.GetString(Tessel3.Guide.KeyOf(step));
+        TapTile(t, guide.PointedTile!);
+        Assert.Equal(Line(GuideStep.Match), line.Value);
+        t.Click("_Undo");
+        t.Settle();
+        t.Host.StepFrames(2);
+        Assert.Empty(t.Board.bar.chosenTile);
+        Assert.Equal(Line(GuideStep.Tap), line.Value);
+        TapTile(t, guide.PointedTile!);
+        Assert.Equal(Line(GuideStep.Match), line.Value);
+    }
+
     // On any level: the first time the tray holds five, a tip; at six, with an undo in hand, the undo's tip with
     // the pointer on the undo button; using the undo ends it at once.
     [Fact]
@@ -125,6 +144,27 @@ public class GuideTests
         Assert.Null(guide.Showing);
         CanvasManager.ShowPanel(UConst.PausePanel);
         t.Host.StepFrames(2);
+        Assert.Equal(GuideStep.Tap, guide.Showing);
+    }
+
+    // A toast answers what the player just did and is drawn high up, where the bubble stands over a low board:
+    // the bubble gives way while the toast is there, the pointer stays.
+    [Fact]
+    public void The_bubble_gives_way_to_a_toast_over_it()
+    {
+        var low = BoardHarness.Repeat(BoardHarness.Layers(new[] { BoardHarness.Grid(3, 0, dy: -500) }), 380);
+        var (t, guide) = Start(low, 1, "AAA");
+        using var _ = t;
+        Assert.Equal(GuideStep.Tap, guide.Showing);
+        var bubble = t.Engine.Find(GuideOverlay.BubbleName)!.Transform.Rect!.WorldRect;
+        var canvas = t.Engine.Find(GuideOverlay.ObjectName)!.GetComponent<Canvas>()!;
+        Assert.True(bubble.MaxY > canvas.Size.Y * (1 - ToastService.PlaceFromTop - ToastService.Reach), "the bubble is not up where toasts show");
+
+        t.Engine.Toasts.Show("Nothing to shuffle", 1f);
+        t.Host.StepFrames(2);
+        Assert.Null(guide.Showing);
+        Assert.True(t.Engine.Find(GuideOverlay.PointerName)!.ActiveSelf);
+        t.Host.StepSeconds(1.2f);
         Assert.Equal(GuideStep.Tap, guide.Showing);
     }
 

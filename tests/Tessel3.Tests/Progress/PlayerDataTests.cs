@@ -152,7 +152,8 @@ public class PlayerDataTests
         Assert.Equal(1, button.btn.OnClick.ListenerCount);
 
         button.DiableBtn();
-        Assert.Equal("", button.idText.Value);
+        // a locked level keeps its number
+        Assert.Equal("12", button.idText.Value);
         Assert.True(button.lockImage.SceneObject.ActiveSelf);
         Assert.False(button.btn.Interactable);
 

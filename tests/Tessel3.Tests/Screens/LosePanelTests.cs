@@ -112,8 +112,8 @@ public class LosePanelTests
         Assert.All(t.Board.bar.chosenTile, tile => Assert.Equal(Color.White, tile.GetComponent<SpriteRenderer>()!.Color));
         Assert.Equal(0, t.Player.GetUndo());
         Assert.Equal(2, t.TimeCodes[^1]);
-        // the play screen's badge follows, and the spent undo is saved at once
-        Assert.False(t.Play.undoNumber!.ActiveSelf);
+        // the play screen's badge follows (a "+" to buy another), and the spent undo is saved at once
+        Assert.Equal("+", PlayScreenHost.Label(t.Play.undoNumber).Value);
         Assert.False(t.Player.DataChanged);
 
         t.Tap(6);

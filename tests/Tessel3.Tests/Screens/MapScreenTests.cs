@@ -29,6 +29,7 @@ public class MapScreenTests
             Assert.Equal(open, map.Buttons[i].GetComponent<Button>()!.Interactable);
         }
         Assert.Equal("0/60", map.StarTexts[0].Value);
+        Assert.Equal("0/20 won", map.WinTexts[0].Value);
 
         // a locked card opens nothing, and says what unlocks it
         t.Click("Chapter2");
@@ -47,7 +48,7 @@ public class MapScreenTests
         {
             var b = LevelButton(t, n);
             Assert.False(b.btn!.Interactable);
-            Assert.Equal("", b.idText!.Value);
+            Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), b.idText!.Value);
             Assert.True(b.lockImage!.SceneObject.ActiveSelf);
         }
         t.Click("Level5");
@@ -64,7 +65,10 @@ public class MapScreenTests
     {
         using var t = new StartSceneHost();
         t.SetProgress(chapter, level);
-        OpenMap(t);
+        var map = OpenMap(t);
+        // the card counts the levels won: all of an earlier chapter, those before the front of the current one
+        int n = int.Parse(card["Chapter".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"{(n < chapter ? buttons : level - 1)}/{buttons} won", map.WinTexts[n - 1].Value);
         t.ClickAndSettle(card);
         var grid = Assert.IsType<MainPanel>(t.Top);
         var shown = grid.buttonList.Where(b => b.ActiveSelf).Select(b => b.GetComponent<GamePlayButton>()!).ToList();

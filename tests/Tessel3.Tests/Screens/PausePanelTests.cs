@@ -66,6 +66,14 @@ public class PausePanelTests
         t.Click("_Pause");
         t.Host.StepFrame();
         t.Click("_Restart");
+        t.Host.StepFrame();
+        // the level is given up only after a yes; the safe answer wears the suggested choice's green
+        Assert.True(t.IsOpen(UConst.PausePanel));
+        var box = ConfirmDialog.Shown!;
+        Assert.EndsWith("ButtonGreen", ((Image)box.cancelButton!.TargetGraphic!).Sprite!.Name);
+        Assert.EndsWith("ButtonOrange", ((Image)box.okButton!.TargetGraphic!).Sprite!.Name);
+        Assert.All(oldTiles, o => Assert.False(o.IsDestroyed));
+        t.Click("OkButton");
         t.WaitForBoard();
 
         Assert.All(oldTiles, o => Assert.True(o.IsDestroyed));
@@ -74,6 +82,28 @@ public class PausePanelTests
         Assert.Equal(0, t.Player.GetHint());
         Assert.Empty(t.Board.bar.chosenTile);
         Assert.NotEqual(before, t.Tiles.Select(o => StackInBoard.PictureOf(o)).ToArray());
+    }
+
+    [Fact]
+    public void ThePauseScreenSwitchesMusicAndSound()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.TwentyOne);
+        t.StartLevel(1, 1);
+        t.Click("_Pause");
+        t.Host.StepFrame();
+        var pause = t.Open<PausePanel>(UConst.PausePanel)!;
+        bool On(SceneObject toggle) => toggle.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Enabled;
+        Assert.True(On(pause.music!) && On(pause.sound!));
+
+        t.Click("music");
+        Assert.False(SoundManager.Instance.MusicOpen);
+        Assert.False(On(pause.music!));
+        Assert.True(SoundManager.Instance.SoundOpen);
+        t.Click("sound");
+        t.Click("music");
+        Assert.Equal((true, false), (SoundManager.Instance.MusicOpen, SoundManager.Instance.SoundOpen));
+        Assert.Equal((true, false), (On(pause.music!), On(pause.sound!)));
+        Assert.True(t.IsOpen(UConst.PausePanel));
     }
 
     [Fact]

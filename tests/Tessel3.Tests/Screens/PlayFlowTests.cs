@@ -82,8 +82,8 @@ public class PlayFlowTests
         t.TimeCodes.Clear();
 
         t.Click(button);
-        // home from the pause screen asks first
-        if (button == "_Home" && screen == "pause") ConfirmLeave(t);
+        // home and restart from the pause screen ask first
+        if (screen == "pause") ConfirmLeave(t);
         if (!home) t.WaitForBoard();
 
         Assert.False(t.IsOpen(panel));
@@ -147,7 +147,7 @@ public class PlayFlowTests
         GameEventSystem.current.onTimeControl.Add(code => { if (code != 1) Note("time:" + code + Where()); return 0; });
 
         t.Click(button);
-        if (button == "_Home") ConfirmLeave(t);
+        if (button is "_Home" or "_Restart") ConfirmLeave(t);
 
         Assert.Equal(expected, string.Join(" ", journal));
         // the board is cleaned up before anything closes (the pause screen's continue keeps the level)

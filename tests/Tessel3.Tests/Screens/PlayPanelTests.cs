@@ -21,7 +21,7 @@ public class PlayPanelTests
         Assert.True(play.undoNumber!.ActiveSelf);
         Assert.Equal("2", PlayScreenHost.Label(play.undoNumber).Value);
         Assert.Equal("1", PlayScreenHost.Label(play.refreshNumber).Value);
-        Assert.False(play.hintNumber!.ActiveSelf);
+        Assert.Equal("+", PlayScreenHost.Label(play.hintNumber).Value);
     }
 
     [Fact]
@@ -34,33 +34,62 @@ public class PlayPanelTests
     }
 
     [Theory]
-    [InlineData("_Undo")]
-    [InlineData("_Refresh")]
-    [InlineData("_Hint")]
-    [InlineData("_Shop")]
-    public void AToolWithNoneLeftOpensTheStoreLikeTheShopButton(string button)
+    [InlineData("_Undo", 1)]
+    [InlineData("_Refresh", 2)]
+    [InlineData("_Hint", 3)]
+    public void AToolWithNoneLeftShowsPlusAndOffersOneInASmallDialogOverTheLevel(string button, int tool)
     {
         using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
         t.Player.mPlayerData.undo = t.Player.mPlayerData.shuffle = t.Player.mPlayerData.hint = 0;
-        t.StartLevel(1, 1);
+        var play = t.StartLevel(1, 1);
         t.Deal("AABBCC");
         t.Tap(0);
         int animations = t.LinesOf("RefreshAnimation");
         t.TimeCodes.Clear();
+        Assert.Equal("+", PlayScreenHost.Label(t.Engine.Find(button)!.Transform.GetChild(0).SceneObject).Value);
 
         t.Click(button);
+        t.Host.StepFrames(2);
 
-        Assert.NotNull(t.Store);
-        Assert.Equal(new object[] { 2 }, t.Store!.LastParams);
+        var dialog = t.Open<BuyToolPanel>(UConst.BuyToolPanel);
+        Assert.NotNull(dialog);
+        Assert.Equal(tool, dialog!.Tool);
+        Assert.Null(t.Store);
         Assert.Equal(new[] { 1 }, t.TimeCodes);
         // nothing of the tool happened
         Assert.Single(t.Board.bar.chosenTile);
         Assert.Equal(animations, t.LinesOf("RefreshAnimation"));
         Assert.Equal(0, t.Player.GetUndo() + t.Player.GetShuffle() + t.Player.GetHint());
+        // no coins: the buy button is faded, and a press on it says why
+        Assert.False(dialog._Buy!.Interactable);
+        t.Click("_Buy");
+        Assert.True(t.IsOpen(UConst.MessagePanel));
+        Assert.True(t.IsOpen(UConst.BuyToolPanel));
+
+        t.Player.GetCoin(100);
+        dialog.coinPanel!.UpdateCoin();
+        Assert.True(dialog._Buy.Interactable);
+        t.Click("_Buy");
+        t.Host.StepFrames(2);
+        Assert.False(t.IsOpen(UConst.BuyToolPanel));
+        Assert.Equal((0, 1), (t.Player.GetCoin(), tool switch { 1 => t.Player.GetUndo(), 2 => t.Player.GetShuffle(), _ => t.Player.GetHint() }));
+        var badge = new[] { play.undoNumber, play.refreshNumber, play.hintNumber }[tool - 1];
+        Assert.Equal("1", PlayScreenHost.Label(badge).Value);
     }
 
     [Fact]
-    public void UndoWithAnEmptyHistoryCostsNothingAndTheLastUndoHidesTheBadge()
+    public void TheShopButtonOpensTheStore()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.StartLevel(1, 1);
+        t.TimeCodes.Clear();
+        t.Click("_Shop");
+        Assert.Equal(new object[] { 2 }, t.Store!.LastParams);
+        Assert.Equal(new[] { 1 }, t.TimeCodes);
+    }
+
+    [Fact]
+    public void UndoWithAnEmptyHistoryCostsNothingAndTheLastUndoLeavesAPlus()
     {
         using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
         var play = t.StartLevel(1, 1);
@@ -77,7 +106,7 @@ public class PlayPanelTests
         t.Settle();
         Assert.Empty(t.Board.bar.chosenTile);
         Assert.Equal(0, t.Player.GetUndo());
-        Assert.False(play.undoNumber.ActiveSelf);
+        Assert.Equal("+", PlayScreenHost.Label(play.undoNumber).Value);
         Assert.True(File.Exists(t.SaveFile));
     }
 
@@ -107,6 +136,23 @@ public class PlayPanelTests
     }
 
     [Fact]
+    public void AShuffleThatCouldChangeNothingSpendsNoTool()
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
+        t.StartLevel(1, 1);
+        t.Deal("AAABBB");
+        t.Tap(0, 1, 2);
+        t.Settle();
+        Assert.Equal(3, t.Tiles.Count(SceneObject.IsAlive));
+        int animations = t.LinesOf("RefreshAnimation");
+
+        t.Click("_Refresh");
+        Assert.Equal(1, t.Player.GetShuffle());
+        Assert.Equal(animations, t.LinesOf("RefreshAnimation"));
+        Assert.Equal("Nothing to shuffle: the board shows one picture", t.Engine.Toasts.History[^1]);
+    }
+
+    [Fact]
     public void HintWithNothingToCompleteStillCostsOne()
     {
         using var t = new PlayScreenHost(PlayScreenHost.SixTiles);
@@ -118,7 +164,7 @@ public class PlayPanelTests
 
         Assert.Empty(t.Board.bar.chosenTile);
         Assert.Equal(0, t.Player.GetHint());
-        Assert.False(play.hintNumber!.ActiveSelf);
+        Assert.Equal("+", PlayScreenHost.Label(play.hintNumber).Value);
         Assert.True(File.Exists(t.SaveFile));
     }
 
@@ -128,12 +174,11 @@ public class PlayPanelTests
         using var t = new PlayScreenHost();
         t.Player.mPlayerData.shuffle = 0;
         var play = t.StartLevel(1, 1);
-        Assert.False(play.refreshNumber!.ActiveSelf);
+        Assert.Equal("+", PlayScreenHost.Label(play.refreshNumber).Value);
 
         t.Player.BuyShuffle();
         t.Player.BuyUndo();
         EventManager.Instance.PushEvent(UConst.EVENT_ITEM_Count_Change, null, new object[] { 2 });
-        Assert.True(play.refreshNumber.ActiveSelf);
         Assert.Equal("1", PlayScreenHost.Label(play.refreshNumber).Value);
         Assert.Equal("1", PlayScreenHost.Label(play.undoNumber).Value);
 
@@ -173,6 +218,8 @@ public class PlayPanelTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(400, 700)]
     [InlineData(600, 1300)]
     public void OnlyButtonsCatchPressesAndTheBarsStayOffTheBoard(int width, int height)
     {
@@ -195,6 +242,9 @@ public class PlayPanelTests
             Assert.True(r.MinY >= CanvasY(5.5f) - 0.5f, $"{name} reaches into the board at {width}x{height}");
             Assert.True(r.MaxY <= canvas.Size.Y + 0.5f && r.MinX >= -0.5f && r.MaxX <= canvas.Size.X + 0.5f, $"{name} is off screen");
         }
+        // the captions keep clear of the window's lower edge
+        Assert.True(t.Engine.Find("_UndoCaptionPill")!.Transform.Rect!.WorldRect.MinY >= PlayScreenFitter.BottomMargin - 0.5f,
+            $"the tool captions touch the lower edge at {width}x{height}");
         foreach (var name in new[] { "_Undo", "_Refresh", "_Hint", "_UndoCaption" })
         {
             var r = t.Engine.Find(name)!.Transform.Rect!.WorldRect;

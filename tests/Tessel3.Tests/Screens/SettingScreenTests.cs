@@ -82,12 +82,55 @@ public class SettingScreenTests
     {
         using var t = new StartSceneHost(channel);
         t.ClickAndSettle("Setting");
-        t.Click("btnYs");
-        Assert.Equal(TestPaths.LegalPage(privacy), t.Engine.App.OpenedUrls[^1]);
         Assert.Equal(agreementShown, t.Engine.Find("btnYh") is not null);
+        // each link shows its page inside the game, at its own section; the browser is the second choice
+        t.Click("btnYs");
+        var page = UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!;
+        Assert.True(page.IsShow());
+        Assert.Equal(privacy, page.Document);
+        Assert.Empty(t.Engine.App.OpenedUrls);
+        t.Click("LegalBrowser");
+        Assert.Equal(TestPaths.LegalPage(LegalDocument.Split(privacy).File), t.Engine.App.OpenedUrls[^1]);
+        t.Click("LegalClose");
+        Assert.False(page.IsShow());
+        Assert.True(t.IsOpen(UConst.SettingPanel));
         if (!agreementShown) return;
+
+        int privacyAt = page.First;
         t.Click("btnYh");
-        Assert.Equal(TestPaths.LegalPage(UConst.UserAgreementUrl_Brelm), t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(UConst.UserAgreementUrl_Brelm, page.Document);
+        Assert.Equal("agreement", page.Lines[page.First].Id);
+        Assert.True(page.First > privacyAt, "both links open the combined page at the same place");
+    }
+
+    [Fact]
+    public void ThePageScrollsByKeysAndEscapeClosesItNotTheSettings()
+    {
+        using var t = new StartSceneHost();
+        t.ClickAndSettle("Setting");
+        t.Click("btnYs");
+        var page = UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!;
+        // the policy's section of the combined page
+        int start = page.First;
+        Assert.Equal("privacy", page.Lines[start].Id);
+        Assert.True(page.Lines.Count > start + page.rows.Count, "the page fits its window: nothing to scroll");
+        Assert.Equal(page.Lines[start].Text, page.rows[0].Value);
+
+        t.Host.PressKey(Key.Down);
+        t.Host.PressKey(Key.Down);
+        Assert.Equal(start + 2, page.First);
+        Assert.Equal(page.Lines[start + 2].Text, page.rows[0].Value);
+        t.Host.PressKey(Key.Up);
+        Assert.Equal(start + 1, page.First);
+        for (int i = 0; i < 20 && page.pageDownButton!.Interactable; i++) t.Click("PageDown");
+        // the last page ends at the page's last line
+        Assert.Equal(page.Lines.Count - page.rows.Count, page.First);
+        Assert.False(page.pageDownButton!.Interactable);
+
+        t.Host.PressKey(Key.Escape);
+        t.Host.StepFrame();
+        Assert.False(page.IsShow());
+        Assert.True(t.IsOpen(UConst.SettingPanel));
     }
 
     [Fact]

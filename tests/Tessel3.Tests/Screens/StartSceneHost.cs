@@ -41,6 +41,8 @@ internal sealed class StartSceneHost : IDisposable
         PopupTemplates.Register(engine.Resources);
         MenuScreenTemplates.Register(engine.Resources);
         PlayScreenTemplates.Register(engine.Resources);
+        // the legal pages the settings' links open
+        StartupTemplates.Register(engine.Resources);
         new SceneObject(engine, "GameManager").AddComponent<GameManager>();
         // the start screen is pushed in the first frame and starts (binds its buttons) in the second
         Host.StepFrames(2);
@@ -84,6 +86,13 @@ internal sealed class StartSceneHost : IDisposable
         CanvasManager.ShowAllLayer(eUILayer.Menu);
         CanvasManager.PushPanel(UConst.StartPanel, null);
         Host.StepFrame();
+    }
+
+    /// <summary>A counting label's value once it has run to its end.</summary>
+    public string Counted(Text text)
+    {
+        Host.StepUntil(() => text.GetComponent<CountingNumber>() is not { Counting: true }, 3f);
+        return text.Value;
     }
 
     public string TextOf(string name) => Engine.Find(name)?.GetComponent<Text>()?.Value

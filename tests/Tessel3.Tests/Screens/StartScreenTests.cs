@@ -17,6 +17,8 @@ public class StartScreenTests
         t.SetProgress(2, 5, coins: 250);
         t.ReopenStart();
         Assert.Equal("2 - 5", t.TextOf("Process"));
+        // the play button names the level it opens
+        Assert.Equal("Level 2 - 5", t.TextOf("PlayLevel"));
         Assert.Equal("Fruit Market", t.TextOf("World"));
         Assert.Equal("250", t.TextOf("Coins"));
         Assert.Contains("chapter Id : 2", t.Lines);
@@ -81,7 +83,7 @@ public class StartScreenTests
         using var t = new StartSceneHost();
         var coins = t.Open<StartPanel>(UConst.StartPanel)!.Coins!;
         t.Player.GetCoin(40);
-        Assert.Equal("40", coins.Value);
+        Assert.Equal("40", t.Counted(coins));
 
         // hidden, it is not listening; the next push refreshes it
         t.Click("ToMap");
@@ -100,8 +102,9 @@ public class StartScreenTests
         using var t = new StartSceneHost(channel);
         Assert.Equal(shown, t.Engine.Find("ageTip") is not null);
         if (!shown) return;
+        // the notice shows inside the game, as the other pages do
         t.Click("ageTip");
-        Assert.Equal(TestPaths.LegalPage(UConst.AgeTipUrl), t.Engine.App.OpenedUrls[^1]);
+        Assert.Equal(UConst.AgeTipUrl, UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!.Document);
         Assert.True(t.IsOpen(UConst.StartPanel));
     }
 }

@@ -21,6 +21,8 @@ public class StoreScreenTests
         t.SetProgress(1, 1, coins);
         t.ClickAndSettle("Shop");
         var store = t.Open<StorePanel>(UConst.StorePanel)!;
+        // a buy the balance cannot pay looks disabled, and still says why when pressed
+        Assert.Equal(coins >= StoreCoinPanel.Price, store.coinPanel!.buyButtons[choice - 1]!.Interactable);
 
         t.Click("Buy" + choice);
         Assert.Equal(coinsAfter, t.Player.GetCoin());
@@ -29,7 +31,7 @@ public class StoreScreenTests
             if (other != choice) Assert.Equal(1, Tools[other - 1](t.Player.mPlayerData));
         var saved = t.Saved();
         Assert.Equal((coinsAfter, toolAfter), (saved.coin, Tools[choice - 1](saved)));
-        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), store.coinPanel!.coins!.Value);
+        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), t.Counted(store.coinPanel!.coins!));
 
         // the message rises over the store, which stays open beneath it
         var tip = Assert.IsType<TipPanel>(t.Top);
@@ -65,8 +67,13 @@ public class StoreScreenTests
         t.ClickAndSettle("Coin");
         var store = t.Open<StorePanel>(UConst.StorePanel)!;
         t.Click("Buy2");
-        Assert.Equal("200", store.coinPanel!.coins!.Value);
-        Assert.Equal("200", t.Open<StartPanel>(UConst.StartPanel)!.Coins!.Value);
+        // the balances run down to the new one, in the store and on the start screen beneath
+        var start = t.Open<StartPanel>(UConst.StartPanel)!.Coins!;
+        t.Host.StepFrames(3);
+        Assert.InRange(int.Parse(store.coinPanel!.coins!.Value, CultureInfo.InvariantCulture), 201, 299);
+        Assert.InRange(int.Parse(start.Value, CultureInfo.InvariantCulture), 201, 299);
+        Assert.Equal("200", t.Counted(store.coinPanel.coins));
+        Assert.Equal("200", t.Counted(start));
     }
 
     // the play screen's badges follow "itemCountChange"; nothing is raised when no level is being played
@@ -109,9 +116,9 @@ public class StoreScreenTests
 
         t.Click("AdCoin");
         Assert.True(Pump(t, () => t.Player.GetCoin() == 105));
-        Assert.Equal("105", store.coinPanel!.coins!.Value);
+        Assert.Equal("105", t.Counted(store.coinPanel!.coins!));
         Assert.Equal(105, t.Saved().coin);
-        Assert.Equal("105", t.Open<StartPanel>(UConst.StartPanel)!.Coins!.Value);
+        Assert.Equal("105", t.Counted(t.Open<StartPanel>(UConst.StartPanel)!.Coins!));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessel3.Platform;
 using Tessel3.UI;
 
 namespace Tessel3.Tests.Screens;
@@ -23,7 +24,7 @@ public class WinPanelTests
 
         Assert.Equal(Tessel3Util.GetRelativeLevel(world, level), win.Level);
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), win._Coin!.Value);
-        Assert.Equal("3 Star", win._Star!.Value);
+        Assert.Equal("3 Stars", win._Star!.Value);
         Assert.All(win.Stars, s => Assert.True(s.ActiveSelf));
 
         // what was saved, read back into a fresh record
@@ -44,11 +45,54 @@ public class WinPanelTests
         t.Board.star = stars;
         var win = t.WinThree();
 
-        Assert.Equal(stars + " Star", win._Star!.Value);
+        Assert.Equal(stars == 1 ? "1 Star" : stars + " Stars", win._Star!.Value);
         Assert.Equal(stars, win.Stars.Count(s => s.ActiveSelf));
         t.Player.mPlayerData = new GamePlayerData.PlayerData();
         GameDataCtrl.I.Load(true, true, false);
         Assert.Equal(after, string.Join(",", t.Player.GetStar()!));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Level 1 - 2", "3 Stars")]
+    [InlineData(SystemLanguage.Chinese, "第 1-2 关", "3 星")]
+    [InlineData(SystemLanguage.ChineseTraditional, "第 1-2 關", "3 星")]
+    public void TheLevelTitleAndTheStarsFollowTheLanguage(SystemLanguage language, string title, string stars)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        Tessel3.Localization.Instance.SetLanguage(language);
+        Assert.Equal(title, t.StartLevel(1, 2)._Level!.Value);
+        Assert.Equal(stars, t.WinThree()._Star!.Value);
+    }
+
+    // the won coins fly from the card's reward into the total, which counts up as they land; a win that opens
+    // a chapter names it; with reduced motion nothing flies and the total simply counts
+    [Theory]
+    [InlineData(false, 5, false)]
+    [InlineData(false, 20, true)]
+    [InlineData(true, 20, true)]
+    public void TheCoinsFlyIntoTheTotalAndANewChapterIsCelebrated(bool reduced, int level, bool opensChapter)
+    {
+        using var t = new PlayScreenHost(PlayScreenHost.ThreeTiles);
+        Motion.SetReduced(t.Engine, reduced);
+        t.Player.mPlayerData.coin = 50;
+        t.Player.LevelUp(1, level);
+        t.StartLevel(1, level);
+        var win = t.WinThree();
+        t.Host.StepFrame();
+
+        Assert.Equal(opensChapter, win.ChapterOpen!.SceneObject.ActiveSelf);
+        if (opensChapter) Assert.Equal("Chapter 2 is open: Fruit Market!", win.ChapterOpen.Value);
+        Assert.Equal(reduced, t.Engine.Find("Confetti") is null);
+        int coins = 0, shownWhileFlying = -1;
+        Assert.True(t.Host.StepUntil(() =>
+        {
+            coins = Math.Max(coins, t.Engine.FindObjectsOfType<Image>().Count(i => i.Name == "FlyingCoin" && i.Enabled));
+            if (coins > 0 && shownWhileFlying < 0) shownWhileFlying = int.Parse(win.Total!.Value, CultureInfo.InvariantCulture);
+            return t.Engine.Find("CoinFlight") is null && !win.Total!.GetComponent<CountingNumber>()!.Counting;
+        }, 5f));
+        Assert.Equal("68", win.Total!.Value);
+        Assert.Equal(reduced, coins == 0);
+        if (!reduced) Assert.InRange(shownWhileFlying, 50, 67);
     }
 
     [Fact]

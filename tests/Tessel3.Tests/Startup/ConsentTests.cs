@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tessel3.Platform;
 using Tessel3.Tests.Ads;
 using Tessel3.UI;
@@ -100,9 +101,19 @@ public class ConsentTests
         Assert.Equal(new[] { privacy, agreement }, notice.Links.Select(l => l.Entry.ClickStr));
         Assert.Equal((agree, refuse), (panel.okText!.Value, panel.cancelText!.Value));
 
-        t.Host.ClickUi("Link" + privacy);
-        t.Host.ClickUi("Link" + agreement);
-        Assert.Equal(new[] { UConst.PrivacyUrl, UConst.UserAgreementUrl }.Select(d => TestPaths.LegalPage(d, folder)), t.Engine.App.OpenedUrls);
+        // each link shows its page over the card, in the language; the browser button opens the same page
+        foreach (var (link, document) in new[] { (privacy, UConst.PrivacyUrl), (agreement, UConst.UserAgreementUrl) })
+        {
+            t.Host.ClickUi("Link" + link);
+            var page = UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!;
+            Assert.True(page.IsShow());
+            var html = File.ReadAllText(new Uri(TestPaths.LegalPage(document, folder)).LocalPath);
+            Assert.Equal(System.Net.WebUtility.HtmlDecode(Regex.Match(html, "<h1>(.*?)</h1>").Groups[1].Value), page.title!.Value);
+            t.Host.ClickUi("LegalBrowser");
+            Assert.Equal(TestPaths.LegalPage(document, folder), t.Engine.App.OpenedUrls[^1]);
+            t.Host.ClickUi("LegalClose");
+            Assert.False(page.IsShow());
+        }
         Assert.True(panel.IsShow());
     }
 

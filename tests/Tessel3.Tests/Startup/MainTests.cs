@@ -59,8 +59,17 @@ public class MainTests
         Main.Instance.OpenPrivacyBrelm();
         Main.Instance.OpenUserAgreementBrelm();
         Main.Instance.OpenUserAgreement();
-        Assert.Equal(new[] { url, UConst.PrivacyUrl_Brelm, UConst.UserAgreementUrl_Brelm, UConst.UserAgreementUrl }.Select(d => TestPaths.LegalPage(d)),
-            t.Engine.App.OpenedUrls);
+        // a shipped page opens at its top: the browser is handed no fragment
+        Assert.Equal(new[] { url, UConst.PrivacyUrl_Brelm, UConst.UserAgreementUrl_Brelm, UConst.UserAgreementUrl }
+            .Select(d => TestPaths.LegalPage(LegalDocument.Split(d).File)), t.Engine.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void APageOnTheWebOpensAtItsSection()
+    {
+        using var t = new AdTestHost(new() { [LegalPages.BaseUrlSetting] = "https://www.olvane.example/tessel3/" });
+        Main.Instance.OpenUserAgreementBrelm();
+        Assert.Equal("https://www.olvane.example/tessel3/en/legal.html#agreement", t.Engine.App.OpenedUrls[^1]);
     }
 
     // the documents ship in each language; the build may keep them on the web instead

@@ -43,7 +43,7 @@ public class PrivacyHyperTextTests
     }
 
     [Fact]
-    public void ALinkBrokenOverTwoLinesIsClickableOnBoth()
+    public void ALinkBrokenOverTwoLinesIsClickableOnBothAndOneButton()
     {
         // six full-width characters a line: the link starts at the fifth
         var (host, text) = Make(180);
@@ -58,5 +58,7 @@ public class PrivacyHyperTextTests
         host.ClickUi("Link《用户协议》");
         host.ClickUi("Link《用户协议》+");
         Assert.Equal(2, clicks);
+        // one button, so the keyboard stops at the link once
+        Assert.Equal(new[] { true, false }, pieces.Select(p => p.GetComponent<Button>() is not null));
     }
 }

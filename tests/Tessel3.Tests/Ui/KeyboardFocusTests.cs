@@ -45,11 +45,19 @@ public sealed class KeyboardFocusTests
         using var f = ToLevelOne();
         var focus = Focus(f);
         Assert.NotNull(focus.FocusedTile);
-        Assert.Same(f.Board.GetComponent<BoardFocus>()!.FreeTiles()[0], focus.FocusedTile);
+        var guide = f.Engine.FindObjectOfType<Tessel3.Guide>()!;
         for (int presses = 0; !f.Board.AlreadyWon; presses++)
         {
             Assert.True(presses < 60, "Enter alone did not win level 1");
-            Press(f, Key.Enter, frames: 12);
+            // the ring is where the guide points, so Enter takes the tile the guide speaks of
+            if (guide.PointedTile is { } pointed) Assert.Same(pointed, focus.FocusedTile);
+            Press(f, Key.Enter, frames: 0);
+            for (int frame = 0; frame < 12; frame++)
+            {
+                f.Host.StepFrame();
+                // while the last tiles leave, Enter finds no button either (a pause the win card would lie over)
+                if (!f.Board.AlreadyWon) Assert.Null(focus.FocusedButton);
+            }
         }
         Assert.Equal(9, f.Board.playerTaps);
         Assert.Contains("level 1: won taps=9 left=0", f.Lines);
@@ -119,10 +127,14 @@ public sealed class KeyboardFocusTests
         Press(f, Key.Escape, frames: 3);
         Press(f, Key.Down);
         Press(f, Key.Space, frames: 3);
-        // restarted: a new deal, and the focus on its first free tile
+        // the question starts on its safe answer; the other is one step right
+        Assert.Equal("CancelButton", focus.FocusedButton?.Name);
+        Press(f, Key.Right);
+        Press(f, Key.Space, frames: 3);
+        // restarted: a new deal, and the focus on the tile the guide points at, as the guided level begins again
         Assert.False(f.IsOpen(UConst.PausePanel));
         f.WaitForBoard();
-        Assert.Same(board.FreeTiles()[0], focus.FocusedTile);
+        Assert.Same(f.Engine.FindObjectOfType<Tessel3.Guide>()!.PointedTile, focus.FocusedTile);
     }
 
     [Fact]

@@ -102,9 +102,9 @@ public class MotionTests
         f.StartUpAndAgree();
         f.Frames(1);
         var decorations = Decorations(f);
-        // the card, the three buttons, the coins, the settings, the age badge and the logo
+        // the card, the four buttons, the coins, the settings, the age badge with its caption and the logo
         var keepClear = decorations[0].Drift.keepClear;
-        Assert.Equal(8, keepClear.Count);
+        Assert.Equal(10, keepClear.Count);
         Assert.Contains(keepClear, r => r.Name == "Logo");
         // the longest drift period is 8 s: one whole cycle of every tile
         int shownFrames = 0;
@@ -191,5 +191,22 @@ public class MotionTests
         // one layer: back at once, 0.3 s of flight under the cover
         Assert.InRange(full.Shuffle, 14, 16);
         Assert.Equal(full, Timings(reduced: true));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithReducedMotionTheBoardAppearsAndShufflesInPlace(bool reduced)
+    {
+        using var h = new BoardHarness(levels: BoardHarness.Repeat(BoardHarness.Flat(9)));
+        Motion.SetReduced(h.Engine, reduced);
+        float Farthest() => h.Tiles.Max(t => System.Numerics.Vector2.Distance(
+            new(t.Transform.Position.X, t.Transform.Position.Y), BoardFocus.PlaceOf(t)));
+        h.Board.StartNewGame(1);
+        float entry = Farthest();
+        while (h.EmptyPanelOpen) { h.Host.StepFrame(); entry = Math.Max(entry, Farthest()); }
+        h.Board.Refresh();
+        float shuffle = Farthest();
+        Assert.Equal((reduced, reduced), (entry == 0f, shuffle == 0f));
     }
 }

@@ -48,6 +48,10 @@ public class HostOptionsTests
     [InlineData("--size -5x9", "--size needs WIDTHxHEIGHT")]
     [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
     [InlineData("--frames 2.5", "--frames needs a whole number above 0")]
+    // the times of every benchmark frame are kept, and every demo tile is an object
+    [InlineData("--bench-frames 2000000000", "--bench-frames needs a whole number from 1 to 1000000, got 2000000000")]
+    [InlineData("--bench-baseline 1000001", "--bench-baseline needs a whole number from 1 to 1000000, got 1000001")]
+    [InlineData("--demo-tiles 2000000000", "--demo-tiles needs a whole number from 1 to 100000, got 2000000000")]
     [InlineData("--autoplay", "--autoplay needs a value")]
     [InlineData("--autoplay --tools", "--autoplay needs a value, got the option '--tools'")]
     [InlineData("--tools=yes", "--tools takes no value")]
@@ -125,5 +129,24 @@ public class HostOptionsTests
         Assert.Equal(new (string, string?)[] { ("--channel", "My Store"), ("--level", "3"), ("--tools", null) }, o.GameShaping());
         Assert.True(o.WritesData);
         Assert.False(HostOptions.Parse(new[] { "--tools" }, GameOptions).Options!.WritesData);
+    }
+}
+
+public class OptionalValueTests
+{
+    private static readonly HostOptions.ExtraOption[] Edit = { new("--edit", TakesValue: true, ValueOptional: true), new("--tools", TakesValue: false) };
+
+    [Theory]
+    [InlineData(new[] { "--edit" }, "", null)]
+    [InlineData(new[] { "--edit", "--tools" }, "", null)]
+    [InlineData(new[] { "--edit", "12", "--tools" }, "12", "12")]
+    [InlineData(new[] { "--edit=7" }, "7", "7")]
+    public void An_optional_value_may_follow_or_be_left_out(string[] args, string setting, string? shaped)
+    {
+        var r = HostOptions.Parse(args, Edit);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(setting, r.Options!.ToSettings()["edit"]);
+        Assert.Equal(("--edit", shaped), r.Options.GameShaping()[0]);
+        Assert.Contains("--edit [VALUE]", HostOptions.Usage(Edit));
     }
 }
