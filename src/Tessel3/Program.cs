@@ -45,12 +45,12 @@ public static class Program
         }
         if (settings.TryGetValue(DirectLevel.Setting, out var level) && DirectLevel.Check(level, GameResources(), out _) is { } error)
         {
-            Console.Error.WriteLine("tessel3: " + error);
+            Console.Error.WriteLine(ControlText.Escape("tessel3: " + error));
             return 2;
         }
         if (EditorStart.Check(settings, GameResources()) is { } editorError)
         {
-            Console.Error.WriteLine("tessel3: " + editorError);
+            Console.Error.WriteLine(ControlText.Escape("tessel3: " + editorError));
             return 2;
         }
         if (settings.TryGetValue("autoplay", out var range)) return RunAutoplay(parsed.Options, range, settings.ContainsKey("tools"));
@@ -72,7 +72,7 @@ public static class Program
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first)
             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last))
         {
-            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{range}'");
+            Console.Error.WriteLine($"tessel3: --autoplay needs FIRST-LAST, two level numbers (for example 1-20), got '{ControlText.Shorten(range)}'");
             return 2;
         }
         // which levels exist the chapter table says, once the game has read it

@@ -104,13 +104,13 @@ public sealed partial class ScriptRunner
             var verb = parts[0].ToLowerInvariant();
             var args = new Arguments(parts.Length > 1 ? parts[1].Trim() : "");
             string? error;
-            if (!Verbs.TryGetValue(verb, out var entry) && !RecordedVerbs.TryGetValue(verb, out entry)) error = $"unknown command '{parts[0]}'";
+            if (!Verbs.TryGetValue(verb, out var entry) && !RecordedVerbs.TryGetValue(verb, out entry)) error = $"unknown command '{ControlText.Shorten(parts[0])}'";
             else if (entry.Read(args) is { } handler)
             {
                 steps.Add((new Command(i + 1, verb, args.Rest), handler));
                 continue;
             }
-            else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{args.Rest}'" : "");
+            else error = $"'{verb}' {entry.Needs}" + (args.Rest.Length > 0 ? $", got '{ControlText.Shorten(args.Rest)}'" : "");
             return (null, $"tessel3: {source}:{i + 1}: {error}");
         }
         var runner = new ScriptRunner(source, steps, folder);

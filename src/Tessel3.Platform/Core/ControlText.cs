@@ -28,6 +28,25 @@ public static class ControlText
         return sb.ToString();
     }
 
+    /// <summary>Longest value a message quotes from outside (an option's value, a file's path) before it is shortened.</summary>
+    public const int QuotedLength = 160;
+
+    /// <summary>
+    /// Escaped as <see cref="Escape"/> does, and at most about <paramref name="max"/> characters: a longer text keeps its
+    /// start and its end around "…", so that a message quoting it stays one readable line whatever it was given.
+    /// </summary>
+    public static string Shorten(string text, int max = QuotedLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(max, 3);
+        text = Escape(text);
+        if (text.Length <= max) return text;
+        int head = max / 2, tail = max - head - 1;
+        // never cut a character of two halves in two
+        if (char.IsHighSurrogate(text[head - 1])) head--;
+        if (char.IsLowSurrogate(text[^tail])) tail--;
+        return string.Concat(text.AsSpan(0, head), "…", text.AsSpan(text.Length - tail));
+    }
+
     // a tab is harmless; the line and paragraph separators break lines like "\n"
     private static bool NeedsEscape(char c, bool keepLineBreaks) =>
         (char.IsControl(c) && c != '\t' && !(keepLineBreaks && c == '\n')) || c is '\u2028' or '\u2029';

@@ -14,6 +14,10 @@ public sealed class HostOptions
     public const int DefaultHeight = 960;
     /// <summary>Largest width or height of a screen, from --size, a recording or a resize.</summary>
     public const int MaxSize = 16384;
+    /// <summary>Frames a benchmark times at most: their times are kept, so a slip of the keyboard must not ask for gigabytes.</summary>
+    public const int MaxBenchFrames = 1_000_000;
+    /// <summary>Tiles the demo scene makes at most: each is a scene object of its own.</summary>
+    public const int MaxDemoTiles = 100_000;
 
     /// <summary>An option of the game that the host passes on.</summary>
     /// <param name="ShapesGame">
@@ -129,9 +133,9 @@ public sealed class HostOptions
         Text("--replay", "FILE", "play a recorded run back and check it (in the window, or with --headless)", (o, v) => o.Replay = v),
         Switch("--headless", "run without a window (fixed 1/30 s frames)", o => o.Headless = true),
         Switch("--demo", "run the host's demo scene instead of the game", o => o.Demo = true),
-        Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }),
-        Count("--bench-frames", "N", "time N frames once the screen has settled, print median, p90, p99, then quit", (o, n) => o.BenchFrames = n),
-        Count("--bench-baseline", "N", "time N frames of plain raylib quads and texts (as many quads as the game drew, or --demo-tiles)", (o, n) => o.BenchBaseline = n),
+        Count("--demo-tiles", "N", "the demo scene with N tiles on its board", (o, n) => { o.Demo = true; o.DemoTiles = n; }, MaxDemoTiles),
+        Count("--bench-frames", "N", "time N frames once the screen has settled, print median, p90, p99, then quit", (o, n) => o.BenchFrames = n, MaxBenchFrames),
+        Count("--bench-baseline", "N", "time N frames of plain raylib quads and texts (as many quads as the game drew, or --demo-tiles)", (o, n) => o.BenchBaseline = n, MaxBenchFrames),
     };
 
     public static ParseResult Parse(string[] args, IEnumerable<ExtraOption>? extras = null)
@@ -146,7 +150,7 @@ public sealed class HostOptions
             if (name is "--version") return new ParseResult(o, null, VersionRequested: true);
             string? error = table.TryGetValue(name, out var option)
                 ? Read(option, o, inline, args, ref i)
-                : arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
+                : arg.StartsWith('-') ? $"unknown option '{ControlText.Shorten(name)}' (try --help)" : $"unexpected argument '{ControlText.Shorten(arg)}' (try --help)";
             if (error is not null) return new ParseResult(null, "tessel3: " + error);
         }
         return new ParseResult(o, null);
@@ -186,7 +190,7 @@ public sealed class HostOptions
         else if (i + 1 < args.Length) value = args[++i];
         else return $"{option.Name} needs a value";
         // a forgotten value would otherwise swallow the next option
-        if (value.StartsWith("--", StringComparison.Ordinal)) return $"{option.Name} needs a value, got the option '{value}'";
+        if (value.StartsWith("--", StringComparison.Ordinal)) return $"{option.Name} needs a value, got the option '{ControlText.Shorten(value)}'";
         return option.Store(o, value);
     }
 
@@ -206,23 +210,24 @@ public sealed class HostOptions
     private static Option Whole(string name, string placeholder, string help, Action<HostOptions, int> set) =>
         new(name, placeholder, help, (o, v) =>
         {
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return $"{name} needs a whole number, got '{v}'";
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return $"{name} needs a whole number, got '{ControlText.Shorten(v)}'";
             set(o, n);
             return null;
         });
 
-    private static Option Count(string name, string placeholder, string help, Action<HostOptions, int> set) =>
+    private static Option Count(string name, string placeholder, string help, Action<HostOptions, int> set, int max = int.MaxValue) =>
         new(name, placeholder, help, (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                return $"{name} needs a whole number above 0, got '{v}'";
+                return $"{name} needs a whole number above 0, got '{ControlText.Shorten(v)}'";
+            if (n > max) return string.Create(CultureInfo.InvariantCulture, $"{name} needs a whole number from 1 to {max}, got {n}");
             set(o, n);
             return null;
         });
 
     private static string? StoreSize(HostOptions o, string v)
     {
-        if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'";
+        if (!TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{ControlText.Shorten(v)}'";
         (o.Width, o.Height) = (w, h);
         o.SizeGiven = true;
         return null;

@@ -8,7 +8,7 @@ namespace Tessel3;
 /// <summary>
 /// "EditorPanel": draws a level on the board's grid of half-tile places, layer by layer, says what is wrong with
 /// it and how hard it plays while it is drawn, plays it on the real board and keeps it in the player's levels.
-/// Opened with ["new"], ["level", L] (a copy of campaign level L) or ["mine", name]; with nothing, it shows the
+/// Opened with ["new"], ["level", L] (a copy of campaign level L) or ["mine", name, file name]; with nothing, it shows the
 /// level it had, as after playing it.
 /// </summary>
 public class EditorPanel : BaseUIPanel
@@ -103,7 +103,8 @@ public class EditorPanel : BaseUIPanel
                 break;
             case OpenMine:
                 string name = PanelParams.GetString(initParams, 1, "");
-                if (Store.Open(name, out var problem) is { } mine) Load(EditorLevelText.FromText(mine.Text, mine.Number), mine.Name, saved: true);
+                string file = PanelParams.GetString(initParams, 2, LevelName.FileName(name));
+                if (Store.OpenFile(file, out var problem) is { } mine) Load(EditorLevelText.FromText(mine.Text, mine.Number), mine.Name, saved: true);
                 else
                 {
                     Say("editor.open_failed", "\"{0}\" cannot be opened: {1}", LevelName.Clean(name), problem ?? "");

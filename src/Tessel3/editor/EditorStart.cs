@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessel3.Platform;
 using Tessel3.UI;
 
@@ -37,10 +36,15 @@ public static class EditorStart
         var settings = engine.Services.Settings;
         if (settings.TryGetValue(EditSetting, out var edit))
         {
+            // the command line was checked before the start; a recording's option is said here, on a new level
+            int level = 0;
+            if (edit.Length > 0 && DirectLevel.Check(edit, engine.Services.Resources, out level) is { } wrong)
+            {
+                Log.Error(wrong.Replace("--level", "--edit", StringComparison.Ordinal));
+                level = 0;
+            }
             CanvasManager.OpenTop(eUILayer.Menu);
-            CanvasManager.PushPanel(UConst.EditorPanel, int.TryParse(edit, NumberStyles.None, CultureInfo.InvariantCulture, out int level)
-                ? new object[] { EditorPanel.OpenLevel, level }
-                : new object[] { EditorPanel.OpenNew });
+            CanvasManager.PushPanel(UConst.EditorPanel, level > 0 ? new object[] { EditorPanel.OpenLevel, level } : new object[] { EditorPanel.OpenNew });
         }
         else if (settings.TryGetValue(PlaySetting, out var file)) PlayFile(file);
     }
@@ -77,6 +81,6 @@ public static class EditorStart
     private static void Refuse(string path, string? problem)
     {
         Log.Info(problem ?? "");
-        Engine.Current?.Toasts.Show((problem ?? "").Replace(path, LevelName.Clean(Path.GetFileName(path)), StringComparison.Ordinal), 4f);
+        Engine.Current?.Toasts.Show((problem ?? "").Replace(LevelReader.Shown(path), LevelName.Clean(Path.GetFileName(path)), StringComparison.Ordinal), 4f);
     }
 }

@@ -13,11 +13,12 @@ public static class LevelName
     public const string Extension = ".json";
     public const string Fallback = "Untitled";
 
-    // refused by Windows as file names whatever their extension
+    // refused by Windows as file names whatever their extension, the superscript digits and the console's own included
     private static readonly HashSet<string> Reserved = new(StringComparer.OrdinalIgnoreCase)
     {
-        "CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
-        "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
+        "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$",
+        "COM0", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9", "COM\u00B9", "COM\u00B2", "COM\u00B3",
+        "LPT0", "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9", "LPT\u00B9", "LPT\u00B2", "LPT\u00B3",
     };
 
     /// <summary>
@@ -42,7 +43,8 @@ public static class LevelName
         }
         string name = sb.ToString().TrimEnd('.', ' ');
         if (name.Length == 0) return Fallback;
-        string stem = name.Split('.')[0];
+        // Windows ignores spaces before the extension too: "NUL .json" is the device
+        string stem = name.Split('.')[0].TrimEnd(' ');
         return Reserved.Contains(stem) ? stem + "_" + name[stem.Length..] : name;
     }
 

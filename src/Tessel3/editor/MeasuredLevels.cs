@@ -6,12 +6,36 @@ namespace Tessel3;
 /// </summary>
 public static class MeasuredLevels
 {
+    /// <summary>
+    /// The most measurements kept, and the most characters of level text they are kept by: a long session of edits,
+    /// or a list of large files, drops the oldest rather than growing without end.
+    /// </summary>
+    public const int MaxKept = 500;
+    public const int MaxKeptCharacters = 4 << 20;
+
     private static readonly Dictionary<string, DifficultyEstimate> Done = new(StringComparer.Ordinal);
+    private static readonly Queue<string> Oldest = new();
+    private static long _characters;
 
     public static void Keep(string text, DifficultyEstimate estimate)
     {
-        if (estimate.Finished && estimate.Done > 0) Done[text] = estimate;
+        if (!estimate.Finished || estimate.Done == 0) return;
+        if (!Done.TryAdd(text, estimate))
+        {
+            Done[text] = estimate;
+            return;
+        }
+        Oldest.Enqueue(text);
+        _characters += text.Length;
+        while (Done.Count > MaxKept || (_characters > MaxKeptCharacters && Oldest.Count > 1))
+        {
+            string dropped = Oldest.Dequeue();
+            Done.Remove(dropped);
+            _characters -= dropped.Length;
+        }
     }
+
+    public static int Count => Done.Count;
 
     public static DifficultyEstimate? Of(string text) => Done.GetValueOrDefault(text);
 

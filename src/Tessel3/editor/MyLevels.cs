@@ -17,8 +17,11 @@ public sealed class MyLevels
 
     public string Folder { get; }
 
-    /// <summary>One file of the folder: its level, or why it cannot be played.</summary>
-    public sealed record Entry(string Name, MadeLevel? Level, string? Problem);
+    /// <summary>
+    /// One file of the folder: its level, or why it cannot be played. A file put there by hand may have a name that
+    /// cleans to another file's (a device name, a long one), so the entry keeps its own file's name.
+    /// </summary>
+    public sealed record Entry(string Name, string FileName, MadeLevel? Level, string? Problem);
 
     public List<Entry> List()
     {
@@ -37,8 +40,11 @@ public sealed class MyLevels
         }
         foreach (var file in files)
         {
+            string fileName = Path.GetFileName(file);
             var level = MadeLevelReader.ReadFile(file, out var problem);
-            entries.Add(new Entry(level?.Name ?? LevelName.FromFileName(Path.GetFileName(file)), level, problem));
+            // the row names the level already: its reason needs no path
+            problem = problem?.Replace(LevelReader.Shown(file), LevelReader.Shown(fileName), StringComparison.Ordinal);
+            entries.Add(new Entry(level?.Name ?? LevelName.FromFileName(fileName), fileName, level, problem));
         }
         return entries;
     }
@@ -46,7 +52,10 @@ public sealed class MyLevels
     public bool Exists(string name) => File.Exists(PathOf(name));
 
     /// <summary>The level by its name; null with the reason when it is missing or cannot be played.</summary>
-    public MadeLevel? Open(string name, out string? problem) => MadeLevelReader.ReadFile(PathOf(name), out problem);
+    public MadeLevel? Open(string name, out string? problem) => OpenFile(LevelName.FileName(name), out problem);
+
+    /// <summary>The level in a file of the folder, by the file's own name (<see cref="Entry.FileName"/>).</summary>
+    public MadeLevel? OpenFile(string fileName, out string? problem) => MadeLevelReader.ReadFile(FileOf(fileName), out problem);
 
     /// <summary>Writes the level under its cleaned name, replacing a level of that name; null when saved, else why not.</summary>
     public string? Save(string name, string text)
@@ -78,11 +87,17 @@ public sealed class MyLevels
     }
 
     /// <summary>Null when renamed; else why not (the new name taken, the file gone).</summary>
-    public string? Rename(string from, string to)
+    public string? Rename(string from, string to) => RenameFile(LevelName.FileName(from), to);
+
+    /// <summary>Renames the file of that name (<see cref="Entry.FileName"/>) to a cleaned name; null when renamed, else why not.</summary>
+    public string? RenameFile(string fileName, string to)
     {
-        string source = PathOf(from), target = PathOf(to);
+        string source = FileOf(fileName), target = PathOf(to);
+        string from = LevelName.FromFileName(fileName);
         if (source == target) return null;
-        if (File.Exists(target)) return $"a level named \"{LevelName.Clean(to)}\" is there already";
+        // where case does not count, the target of a change of case is the level itself; the move says if another one is there
+        if (File.Exists(target) && !string.Equals(source, target, StringComparison.OrdinalIgnoreCase))
+            return $"a level named \"{LevelName.Clean(to)}\" is there already";
         try
         {
             File.Move(source, target, overwrite: false);
@@ -90,29 +105,41 @@ public sealed class MyLevels
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"\"{LevelName.Clean(from)}\" could not be renamed: {ex.Message}";
+            return $"\"{from}\" could not be renamed: {ex.Message}";
         }
     }
 
-    public string? Delete(string name)
+    public string? Delete(string name) => DeleteFile(LevelName.FileName(name));
+
+    /// <summary>Deletes the file of that name (<see cref="Entry.FileName"/>); null when it is gone, else why not.</summary>
+    public string? DeleteFile(string fileName)
     {
+        string path = FileOf(fileName);
+        // File.Delete says nothing of a file that is not there (gone meanwhile, or a name the system spells in bytes
+        // that are no text), and the row would stay
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null)
+            return $"\"{LevelName.FromFileName(fileName)}\" could not be deleted: there is no such file in \"{Folder}\"";
         try
         {
-            File.Delete(PathOf(name));
+            File.Delete(path);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"\"{LevelName.Clean(name)}\" could not be deleted: {ex.Message}";
+            return $"\"{LevelName.FromFileName(fileName)}\" could not be deleted: {ex.Message}";
         }
     }
 
     /// <summary>The file of a name: always directly inside the folder.</summary>
-    public string PathOf(string name)
+    public string PathOf(string name) => FileOf(LevelName.FileName(name));
+
+    /// <summary>A file directly inside the folder, by its file name; a name that would reach elsewhere is refused.</summary>
+    private string FileOf(string fileName)
     {
-        var path = Path.GetFullPath(Path.Combine(Folder, LevelName.FileName(name)));
-        // the cleaned name has no separator and no leading dot; checked again where the path is made
-        if (Path.GetDirectoryName(path) != Folder) throw new InvalidOperationException($"the name \"{name}\" leaves the levels folder");
+        var path = Path.GetFullPath(Path.Combine(Folder, fileName));
+        // a cleaned name has no separator and no leading dot, a listed one came from the folder; checked again here
+        if (Path.GetDirectoryName(path) != Folder || Path.GetFileName(path) != fileName)
+            throw new InvalidOperationException($"the name \"{ControlText.Shorten(fileName)}\" leaves the levels folder");
         return path;
     }
 }

@@ -38,7 +38,7 @@ public class MyLevelsPanel : BaseUIPanel
     public MyLevels Store => _store ??= new MyLevels(Engine.Services.DataFolder ?? Path.GetTempPath());
     public IReadOnlyList<MyLevels.Entry> Entries => _entries;
     public int Page => _page;
-    private DifficultyMeter Meter => _meter ??= new DifficultyMeter(EditorPlayers.All);
+    public DifficultyMeter Meter => _meter ??= new DifficultyMeter(EditorPlayers.All);
 
     public MyLevelsPanel()
     {
@@ -63,6 +63,21 @@ public class MyLevelsPanel : BaseUIPanel
     }
 
     protected override void OnDestroy() => _meter?.Dispose();
+
+    /// <summary>Measures with these models instead of the game's (tests).</summary>
+    internal void UseMeter(DifficultyMeter meter)
+    {
+        _meter?.Dispose();
+        _meter = meter;
+    }
+
+    // a closed list measures nothing: the editor or a level in play may need the cores, and the list starts
+    // again where it stopped when it opens
+    protected override void OnDisable()
+    {
+        _meter?.Stop();
+        _measuring = null;
+    }
 
     public override void InitUI(object[]? initParams)
     {
@@ -123,7 +138,7 @@ public class MyLevelsPanel : BaseUIPanel
 
     public void Edit(int row)
     {
-        if (At(row)?.Level is { } level) OpenEditor(new object[] { EditorPanel.OpenMine, level.Name });
+        if (At(row) is { Level: { } level } entry) OpenEditor(new object[] { EditorPanel.OpenMine, level.Name, entry.FileName });
     }
 
     /// <summary>Opens the editor on a level; a level in the editor with changes not saved is given up only when the player says so.</summary>
@@ -145,7 +160,7 @@ public class MyLevelsPanel : BaseUIPanel
         if (At(row) is not { } entry || rows[row].entry is not { } typing) return;
         typing.Begin(entry.Name, name =>
         {
-            if (name is not null && Store.Rename(entry.Name, name) is { } problem)
+            if (name is not null && Store.RenameFile(entry.FileName, name) is { } problem)
                 Engine.Toasts.Show(GameText.Format("editor.rename_failed", "Not renamed: {0}", problem), 2.5f);
             Reload();
         });
@@ -157,7 +172,7 @@ public class MyLevelsPanel : BaseUIPanel
         ConfirmDialog.Ask("mylevels.delete_message", "Delete this level? It cannot be brought back.", "mylevels.delete_yes", "Delete",
             "editor.leave_no", "Keep", () =>
             {
-                if (Store.Delete(entry.Name) is { } problem) Engine.Toasts.Show(problem, 2.5f);
+                if (Store.DeleteFile(entry.FileName) is { } problem) Engine.Toasts.Show(problem, 2.5f);
                 Reload();
             });
     }

@@ -22,6 +22,10 @@ public static class LevelReader
     public const float MaxCoordinate = 1000f;
     /// <summary>Largest sorting order a tile may have before it becomes an integer.</summary>
     public const float MaxSortingOrder = 1_000_000f;
+    /// <summary>Text units to a world unit: a level text writes a tile's width as 100.</summary>
+    private const float TextUnits = 100f;
+    /// <summary>Longest part of a reason that quotes the JSON reader, which quotes the text.</summary>
+    public const int MaxReasonLength = 240;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -41,7 +45,8 @@ public static class LevelReader
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
-            return Refused("it is not a level text: " + ex.Message);
+            // the reader's message quotes the text's own keys, which may be long or hold escaped control characters
+            return Refused("it is not a level text: " + ControlText.Shorten(ex.Message, MaxReasonLength));
         }
         var item = new GameLevelItem { level = level, pos = data };
         var why = Place(data, item.tiles) ?? CheckPlayable(item.tiles);
@@ -55,8 +60,9 @@ public static class LevelReader
     public static LevelReadResult ReadFile(string path, int level)
     {
         var outcome = RegularFile.Read(path, out var bytes, out var problem, MaxTextLength, followLinks: true);
-        if (outcome == FileReadOutcome.Missing) return Refused($"the level file '{path}' cannot be read: there is no such file");
-        if (outcome == FileReadOutcome.Refused) return Refused($"the level file '{path}' cannot be read: {problem}");
+        string shown = Shown(path);
+        if (outcome == FileReadOutcome.Missing) return Refused($"the level file '{shown}' cannot be read: there is no such file");
+        if (outcome == FileReadOutcome.Refused) return Refused($"the level file '{shown}' cannot be read: {problem}");
         string text;
         try
         {
@@ -64,11 +70,14 @@ public static class LevelReader
         }
         catch (DecoderFallbackException)
         {
-            return Refused($"the level file '{path}' cannot be read: it is not UTF-8 text");
+            return Refused($"the level file '{shown}' cannot be read: it is not UTF-8 text");
         }
         var read = Read(text, level);
-        return read.Error is null ? read with { Text = text } : Refused($"the level file '{path}' cannot be played: {read.Error}");
+        return read.Error is null ? read with { Text = text } : Refused($"the level file '{shown}' cannot be played: {read.Error}");
     }
+
+    /// <summary>A file's path as the messages quote it: escaped and of bounded length, whatever the name holds.</summary>
+    public static string Shown(string path) => ControlText.Shorten(path);
 
     private static LevelReadResult Refused(string why) => new(null, why.ReplaceLineEndings(" "));
 
@@ -103,8 +112,19 @@ public static class LevelReader
         return null;
     }
 
-    private static string? OffsetProblem(List<float> offset, string what) =>
-        offset.Count < 3 ? $"{what} has {offset.Count} numbers, three are needed" : null;
+    /// <summary>
+    /// Each offset in range on its own: the board turns the layers' depths into whole numbers apart, so two huge
+    /// offsets that cancel out in a tile's position would still scatter its layer.
+    /// </summary>
+    private static string? OffsetProblem(List<float> offset, string what)
+    {
+        if (offset.Count < 3) return $"{what} has {offset.Count} numbers, three are needed";
+        // written so that NaN fails too
+        bool inside = MathF.Abs(offset[0]) <= MaxCoordinate * TextUnits && MathF.Abs(offset[1]) <= MaxCoordinate * TextUnits
+            && MathF.Abs(offset[2]) <= MaxSortingOrder;
+        return inside ? null : string.Create(CultureInfo.InvariantCulture,
+            $"{what} is ({offset[0]}, {offset[1]}, {offset[2]}); offsets must be finite and within ±{MaxCoordinate * TextUnits} across, ±{MaxSortingOrder} in depth");
+    }
 
     /// <summary>A board needs a triple to be won, and positions that the camera and the trigger grid can handle.</summary>
     private static string? CheckPlayable(List<TilePosData> tiles)

@@ -29,7 +29,7 @@ public static class DirectLevel
     public static string? Check(string value, ResourceStore resources, out int level)
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1)
-            return $"--level needs a level number from 1, got '{value}'";
+            return $"--level needs a level number from 1, got '{ControlText.Shorten(value)}'";
         var chapters = resources.LoadText("chapters");
         if (resources.LoadText("levels/" + level.ToString(CultureInfo.InvariantCulture)) is null || chapters is null
             || Locate(JsonText.Deserialize<ChapterData>(chapters.Text), level) is null)

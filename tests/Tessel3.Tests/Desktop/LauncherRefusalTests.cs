@@ -80,4 +80,21 @@ public sealed class LauncherRefusalTests : IDisposable
         var run = ChildProcesses.Run(ChildProcesses.Game(args.ToArray()), Timeout);
         AssertRefused(run, $"cannot read the script '{path}': {why}");
     }
+
+    [Theory]
+    [InlineData("--level", "--level needs a level number from 1, got 'x\\x1B[2J")]
+    [InlineData("--edit", "--edit needs a level number from 1, got 'x\\x1B[2J")]
+    [InlineData("--autoplay", "--autoplay needs FIRST-LAST, two level numbers (for example 1-20), got 'x\\x1B[2J")]
+    [InlineData("--seed", "--seed needs a whole number, got 'x\\x1B[2J")]
+    [InlineData("--x\u001b[2J", "unknown option '--x\\x1B[2J")]
+    public void A_hostile_option_value_comes_back_escaped_and_short(string option, string expected)
+    {
+        string value = "x\u001b[2J\r" + new string('v', 100_000);
+        string[] args = option.StartsWith("--x", StringComparison.Ordinal) ? [option + value] : [option, value];
+        var run = ChildProcesses.Run(ChildProcesses.Game([.. args, "--headless", "--data-dir", Path.Combine(_dir, "data")]), Timeout);
+        AssertRefused(run, expected);
+        var line = run.ErrorLines[0];
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+    }
 }

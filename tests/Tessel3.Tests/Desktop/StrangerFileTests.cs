@@ -156,6 +156,26 @@ public sealed class StrangerFileTests : IDisposable
         AssertNothingTouched();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_recording_that_saves_and_renames_in_the_editor_writes_only_into_its_own_temporary_folder(bool window)
+    {
+        if (Skip(window)) return;
+        // made by the game itself in a folder of its own, as a stranger would make one and send it
+        var script = Write("editor.txt", "wait-for PrivacyOK 10\nclick-ui PrivacyOK\nwait 0.5\npress-world 0 0\npress-world 1 0\npress-world 2 0\n"
+            + "key S\nkey X\nkey ENTER\nkey R\nkey Y\nkey ENTER\nwait 0.5\nquit\n");
+        var maker = Path.Combine(_dir, "maker");
+        var recording = Path.Combine(_dir, "editor.rec");
+        Assert.Equal(0, Run(false, "--edit", "--script", script, "--record", recording, "--data-dir", maker, "--quiet").ExitCode);
+        Assert.True(File.Exists(Path.Combine(maker, MyLevels.FolderName, "My levelxy.json")), "the recording saved and renamed nothing");
+
+        var replay = Run(window, "--replay", recording);
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        if (!window) Assert.Contains("toast: Saved as \"My levelx\" in my levels.", replay.Stdout);
+        AssertNothingTouched();
+    }
+
     [Fact]
     public void A_recording_keeps_only_the_game_s_files_reads_no_pipe_and_holds_no_machine_id_and_its_replay_reads_it()
     {

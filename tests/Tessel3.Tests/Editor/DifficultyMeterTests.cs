@@ -118,6 +118,24 @@ public class DifficultyMeterTests
         Assert.Equal(chapter, ChapterBands.PlaysLike(rate));
 
     [Fact]
+    public void Kept_measurements_are_bounded_in_number_and_in_text_and_the_oldest_go_first()
+    {
+        var done = new DifficultyEstimate(new[] { new ModelRate("typical", 5, 10) }, 4, 8, 0, 10, 10);
+        string Text(int i, int length = 20) => $"bound {i:D4} ".PadRight(length, '.');
+        for (int i = 0; i < MeasuredLevels.MaxKept + 10; i++) MeasuredLevels.Keep(Text(i), done);
+        Assert.Equal(MeasuredLevels.MaxKept, MeasuredLevels.Count);
+        Assert.Null(MeasuredLevels.Of(Text(9)));
+        Assert.Same(done, MeasuredLevels.Of(Text(10)));
+        Assert.Same(done, MeasuredLevels.Of(Text(MeasuredLevels.MaxKept + 9)));
+
+        // a text as long as a level file may be: a handful of them fill the room
+        int big = LevelReader.MaxTextLength;
+        for (int i = 0; i < 40; i++) MeasuredLevels.Keep(Text(i, big), done);
+        Assert.InRange(MeasuredLevels.Count, 1, MeasuredLevels.MaxKeptCharacters / big + 1);
+        Assert.Same(done, MeasuredLevels.Of(Text(39, big)));
+    }
+
+    [Fact]
     public void The_bands_are_the_lab_s()
     {
         Assert.Equal(LevelLab.Target.Band, ChapterBands.Band);

@@ -11,9 +11,10 @@ public sealed class EditorPanelTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private GameFlow Open(string edit = "")
+    private GameFlow Open(string edit = "", bool failOnError = true)
     {
         var f = new GameFlow(11, _data, options: new Dictionary<string, string> { [EditorStart.EditSetting] = edit });
+        f.Host.FailOnError = failOnError;
         f.WaitFor("PrivacyOK", 5);
         f.Frames(3);
         f.Click("PrivacyOK");
@@ -56,6 +57,16 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal("Level 99 · 9 pictures", Label(f, "_Number"));
         // the campaign's own level is untouched
         Assert.Equal(text, LevelManager.Instance.levelDatas[119]);
+    }
+
+    [Theory]
+    [InlineData("99999", "--edit 99999: the game has no such level")]
+    [InlineData("3 --screenshot x.png", "--edit needs a level number from 1, got '3 --screenshot x.png'")]
+    public void A_value_no_level_has_opens_a_new_level_and_says_why(string edit, string line)
+    {
+        using var f = Open(edit, failOnError: false);
+        Assert.Equal((0, null), (Editor.Level.TileCount, Editor.SavedName));
+        Assert.Equal(new[] { line }, f.Host.TakeErrors());
     }
 
     [Fact]
@@ -190,5 +201,32 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal("opening 4.0 of 8 pictures · hidden 0% · 50 deals each", lines[2]);
         Assert.Equal("typical", e.Meter.Estimate.Models[1].Name);
         Assert.NotNull(MeasuredLevels.Of(EditorLevelText.ToText(e.Level)));
+    }
+
+    [Fact]
+    public void The_list_measures_only_while_it_is_open_and_goes_on_when_it_opens_again()
+    {
+        Assert.Null(new MyLevels(_data).Save("row", "{\"p\":[0,0,0,3],\"l\":[{\"p\":[0,0,0],\"t\":[[-100,0,0],[0,0,0],[100,0,0]]}]}"));
+        using var f = Open();
+        var list = (MyLevelsPanel)CanvasManager.GetPanel(UConst.MyLevelsPanel, true)!;
+        var model = new GatedPlayer("typical");
+        model.Gate.Reset();
+        list.UseMeter(new DifficultyMeter(new IDealPlayer[] { model }, deals: 20, threads: 1));
+        f.Key(Key.O);
+        f.Frames(3);
+        Assert.True(f.IsOpen(UConst.MyLevelsPanel));
+        Assert.True(list.Meter.Measuring);
+
+        // to the editor: the list's measurement stops, the editor's own may start
+        f.Click("_NewLevel");
+        f.Frames(2);
+        Assert.True(f.IsOpen(UConst.EditorPanel));
+        Assert.False(list.Meter.Measuring);
+
+        model.Gate.Set();
+        f.Key(Key.O);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (MeasuredLevels.Of(list.Entries[0].Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0].Level!.Text)!.Done);
     }
 }

@@ -16,6 +16,11 @@ public class LevelNameTests
     [InlineData("trailing dots...", "trailing dots")]
     [InlineData("NUL", "NUL_")]
     [InlineData("con.txt", "con_.txt")]
+    [InlineData("NUL .txt", "NUL_ .txt")]
+    [InlineData("com0", "com0_")]
+    [InlineData("LPT\u00B9", "LPT\u00B9_")]
+    [InlineData("conout$", "conout$_")]
+    [InlineData("CONSOLE", "CONSOLE")]
     [InlineData("关卡 一", "关卡 一")]
     [InlineData("0123456789012345678901234567890123456789-cut", "0123456789012345678901234567890123456789")]
     public void A_name_is_cleaned_to_a_plain_file_name(string raw, string clean)

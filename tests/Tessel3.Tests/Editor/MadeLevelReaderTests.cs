@@ -15,6 +15,7 @@ public sealed class MadeLevelReaderTests : IDisposable
     [InlineData("{\"p\":[0,-400,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", "outside the board")]
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[100,0,0],[200,0,0]]}]}", null)]
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[-350,500,0],[350,-300,0],[0,0,0]]}]}", null)]
+    [MemberData(nameof(Stacks))]
     public void A_text_passes_when_the_board_can_play_it_inside_the_board(string text, string? why)
     {
         var problem = MadeLevelReader.Check(text);
@@ -25,6 +26,17 @@ public sealed class MadeLevelReaderTests : IDisposable
             Assert.DoesNotContain("\n", problem!);
         }
     }
+
+    /// <summary>One tile a layer on one spot: as many layers as the editor draws, and one more.</summary>
+    public static TheoryData<string, string?> Stacks => new()
+    {
+        { Stack(EditorLevel.MaxLayers + 1), $"it has {EditorLevel.MaxLayers + 1} layers, more than the {EditorLevel.MaxLayers} a made level may have" },
+        { Stack(999), "it has 999 layers, more than" },
+        { Stack(EditorLevel.MaxLayers - 2), null },
+    };
+
+    private static string Stack(int layers) =>
+        "{\"p\":[0,0,0],\"l\":[" + string.Join(",", Enumerable.Range(0, layers).Select(i => $"{{\"p\":[0,0,{-i}],\"t\":[[0,0,0]]}}")) + "]}";
 
     [Fact]
     public void A_file_gives_the_level_named_after_it_with_the_number_it_carries()

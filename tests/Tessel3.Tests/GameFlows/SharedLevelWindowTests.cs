@@ -146,6 +146,21 @@ public sealed class SharedLevelWindowTests(ITestOutputHelper output) : IDisposab
     }
 
     [Fact]
+    public void A_hostile_file_name_and_text_are_echoed_escaped_and_short()
+    {
+        // the name moves the cursor and clears the screen; the text's own key does the same through a JSON escape
+        string file = Path.Combine(_home, "x\u001b[2J\rname" + new string('n', 200) + ".json");
+        File.WriteAllText(file, "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"\\u001b[2J" + new string('k', 100_000) + "\":[1,}]}");
+        var r = ChildProcesses.Run(ChildProcesses.Game("--headless", "--quiet", "--play-level", file), TimeSpan.FromSeconds(60));
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
+        Assert.StartsWith("tessel3: --play-level: the level file '" + Path.Combine(_home, "x\\x1B[2J\\rname"), line);
+        Assert.Contains("not a level text", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.InRange(line.Length, 100, 600);
+    }
+
+    [Fact]
     public void The_executable_refuses_a_system_file_a_folder_and_an_oversized_file_as_level_files()
     {
         string link = Path.Combine(_home, "link.json");

@@ -103,6 +103,10 @@ public sealed class LevelParseTests : IDisposable
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,1e13],[0,0,0],[110,0,0]]}]}", "must be finite")]      // a sorting order no integer holds
     [InlineData("{\"p\":[0,\"NaN\",0],\"l\":[{\"p\":[0,0,0],\"t\":" + ThreeTiles + "}]}", "must be finite")]
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[1e8,0,0],\"t\":" + ThreeTiles + "}]}", "must be finite")]
+    // huge offsets that cancel out in every position: the layers' depths would overflow their whole numbers
+    [InlineData("{\"p\":[0,0,1e20],\"l\":[{\"p\":[0,0,-1e20],\"t\":" + ThreeTiles + "}]}", "the level offset is (0, 0, 1E+20); offsets must be finite")]
+    [InlineData("{\"p\":[-1e20,0,0],\"l\":[{\"p\":[1e20,0,0],\"t\":" + ThreeTiles + "}]}", "the level offset is (-1E+20, 0, 0); offsets must be finite")]
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":" + ThreeTiles + "},{\"p\":[0,0,-3e9],\"t\":" + ThreeTiles + "}]}", "the offset of layer 1 is (0, 0, -3E+09)")]
     [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[0,0,0]]}]}", "fewer than three")]
     public void Texts_a_board_cannot_play_are_refused_with_one_line_saying_why(string text, string why)
     {

@@ -48,6 +48,10 @@ public class HostOptionsTests
     [InlineData("--size -5x9", "--size needs WIDTHxHEIGHT")]
     [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
     [InlineData("--frames 2.5", "--frames needs a whole number above 0")]
+    // the times of every benchmark frame are kept, and every demo tile is an object
+    [InlineData("--bench-frames 2000000000", "--bench-frames needs a whole number from 1 to 1000000, got 2000000000")]
+    [InlineData("--bench-baseline 1000001", "--bench-baseline needs a whole number from 1 to 1000000, got 1000001")]
+    [InlineData("--demo-tiles 2000000000", "--demo-tiles needs a whole number from 1 to 100000, got 2000000000")]
     [InlineData("--autoplay", "--autoplay needs a value")]
     [InlineData("--autoplay --tools", "--autoplay needs a value, got the option '--tools'")]
     [InlineData("--tools=yes", "--tools takes no value")]
