@@ -195,7 +195,7 @@ internal sealed class UiRenderer : IDisposable
         var toasts = engine.Toasts.Active;
         if (toasts.Count == 0) return;
         float px = Math.Max(14f, engine.Screen.Height * 0.024f);
-        float y = engine.Screen.Height * ToastService.PlaceFromTop;
+        float y = engine.Toasts.FirstCentre(engine.Screen.Height);
         // the newest first, the older ones below it
         for (int i = toasts.Count - 1; i >= 0; i--)
         {

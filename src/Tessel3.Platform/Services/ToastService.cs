@@ -9,13 +9,23 @@ public sealed class ToastService
     }
 
     /// <summary>
-    /// Where a window draws its toasts: the middle of the first one, as a share of the window's height from its
-    /// top. High up, so a toast never lies over the buttons along the bottom (back, map, shop, the tools).
+    /// Where a window draws its toasts unless the screen asks for another place: the middle of the first one, as
+    /// a share of the window's height from its top. High up, so a toast never lies over the buttons along the
+    /// bottom (back, map, shop, the tools).
     /// </summary>
     public const float PlaceFromTop = 0.2f;
 
     /// <summary>How far a toast of up to three lines reaches above and below its place, as a share of the window's height.</summary>
     public const float Reach = 0.06f;
+
+    /// <summary>
+    /// The place the screen on top asks for: the middle of the first toast in window pixels from the top, or
+    /// null where it asks for none (then <see cref="PlaceFromTop"/>).
+    /// </summary>
+    public Func<float?>? Placement { get; set; }
+
+    /// <summary>Where the first toast's middle lies now, in window pixels from the top.</summary>
+    public float FirstCentre(float screenHeight) => Placement?.Invoke() ?? screenHeight * PlaceFromTop;
 
     private readonly List<Toast> _active = new();
     private readonly List<string> _history = new();

@@ -110,7 +110,7 @@ public sealed class GuideOverlay : Component
         if (canvas is null) return false;
         int toasts = Engine.Toasts.Active.Count;
         if (toasts == 0) return false;
-        float h = Engine.Screen.Height, at = h * ToastService.PlaceFromTop, reach = h * ToastService.Reach;
+        float h = Engine.Screen.Height, at = Engine.Toasts.FirstCentre(h), reach = h * ToastService.Reach;
         // window pixels count from the top: the bubble's upper edge has the smaller number
         float top = canvas.CanvasToScreen(centre + BubbleSize / 2f).Y, bottom = canvas.CanvasToScreen(centre - BubbleSize / 2f).Y;
         // each further toast stacks about a reach below the one before

@@ -51,7 +51,18 @@ public class BuyToolPanel : BaseUIPanel
         // nothing has asked for a video yet when the level was opened from the map with tools in hand
         SDKManager.Instance.LoadRewardVideo();
         coinPanel?.UpdateCoin();
+        _buyOpen = _Buy?.Interactable == true;
         PopWithCover();
+    }
+
+    private bool _buyOpen;
+
+    /// <summary>Free coins that pay for the tool leave the keyboard on Buy, the next thing to press.</summary>
+    private void FollowBuy()
+    {
+        bool open = _Buy?.Interactable == true;
+        if (open && !_buyOpen && _Video is not null && Engine.FindObjectOfType<KeyboardFocus>() is { } focus) focus.Retarget(_Video, _Buy!);
+        _buyOpen = open;
     }
 
     public void Buy()
@@ -69,6 +80,7 @@ public class BuyToolPanel : BaseUIPanel
 
     protected override void Update()
     {
+        FollowBuy();
         if (EscapePressed()) Close();
     }
 }

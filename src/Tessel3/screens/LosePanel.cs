@@ -23,6 +23,8 @@ public class LosePanel : BaseUIPanel
     public Text? levelText;
     public Text? message;
     public RectTransform? card;
+    /// <summary>Keeps the buttons (and Z) from a press meant for the tile that filled the tray.</summary>
+    public PressDelay? pressDelay;
     public int Level = 1;
 
     public LosePanel()
@@ -46,6 +48,7 @@ public class LosePanel : BaseUIPanel
         if (levelText is not null)
             levelText.Value = LevelLabel.Of(board.world, board.level);
         OfferUndo(GamePlayerData.I.GetUndo() > 0 && board.histoire.Count > 0);
+        pressDelay?.Begin();
         SoundManager.Instance.PlayAudio(UConst.Audio_Lose, false, 1f);
         PopWithCover();
     }
@@ -92,7 +95,9 @@ public class LosePanel : BaseUIPanel
 
     protected override void Update()
     {
-        if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && UndoOffered && Engine.Input.ConsumeKey(Key.Z)) UndoLast();
+        if (CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) == this && UndoOffered && Engine.Input.ConsumeKey(Key.Z)
+            && pressDelay is not { Waiting: true })
+            UndoLast();
     }
 
     public void Revive() => SDKManager.Instance.ShowRewardVideo(OnReviveRewarded);

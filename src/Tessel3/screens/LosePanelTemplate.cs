@@ -45,6 +45,7 @@ public static class LosePanelTemplate
             UiAnchor.Bottom, new Vector2(-135, 44));
         panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "lose.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(135, 44));
+        panel.pressDelay = card.AddComponent<PressDelay>();
         return root;
     }
 

@@ -26,6 +26,8 @@ public static class MapPanelTemplate
         backdrop.RaycastTarget = true;
 
         var ribbon = Skin.Anchor(Skin.Frame(root, "Ribbon", new Vector2(460, 100), UiTheme.Orange), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -24));
+        // a toast ("finish chapter 1 ...") over the title, not over the chapter cards
+        ribbon.SceneObject.AddComponent<ToastPlace>();
         Skin.Localized(Skin.Stretch(Skin.Label(ribbon.SceneObject, "Title", "Level Map", UiTheme.HeadingSize, UiTheme.TextLight), 8f), "map.title")
             .Outline = true;
         panel.Process = Skin.Anchor(Skin.Label(root, "Process", "1 - 1", UiTheme.BodySize, UiTheme.TextDark, size: new Vector2(400, 50)),

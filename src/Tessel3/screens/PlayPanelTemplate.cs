@@ -14,6 +14,12 @@ public static class PlayPanelTemplate
     public static readonly Vector2 ToolRowSize = new(700, 164);
     public const float ToolSpacing = 225f;
     public const float ToolButtonSize = 110f;
+    public const float CaptionFont = UiTheme.CaptionSize - 2;
+    public const float CaptionHeight = 40f;
+    /// <summary>The tool button's gap below the row's top edge.</summary>
+    public const float ToolButtonTop = 8f;
+    /// <summary>From the row's lower edge up to just under the button: the most a caption's pill may take in a small window.</summary>
+    public static readonly float CaptionRoom = ToolRowSize.Y - ToolButtonTop - ToolButtonSize - 2f;
 
     public static SceneObject Build(Engine engine)
     {
@@ -48,15 +54,25 @@ public static class PlayPanelTemplate
     {
         var slot = Skin.Anchor(Skin.Rect(row, name + "Slot", new Vector2(210, ToolRowSize.Y)), UiAnchor.Center, new Vector2(x, 0));
         var button = Skin.Anchor(Skin.IconButton(slot.SceneObject, name, icon, new Vector2(ToolButtonSize, ToolButtonSize)),
-            UiAnchor.Top, new Vector2(0, -8));
+            UiAnchor.Top, new Vector2(0, -ToolButtonTop));
         // no tooltip: the caption under the button already names it and its key, and a tooltip would cover the tray
         var badge = Skin.Anchor(Skin.Badge(button.SceneObject, badgeName), UiAnchor.TopRight, UiAnchor.Center, new Vector2(-12, -12));
-        // white on a dark pill: readable over any background, and no soft outline to blur it
-        var pill = Skin.Anchor(Skin.Frame(slot.SceneObject, name + "CaptionPill", new Vector2(196, 40), UiTheme.CaptionPill), UiAnchor.Bottom, new Vector2(0, 2));
-        pill.CornerRadius = 20;
-        var label = Skin.Stretch(Skin.Label(pill.SceneObject, name + "Caption", caption, UiTheme.CaptionSize - 2, UiTheme.TextLight), 2f);
+        // white on a dark pill: readable over any background, and no soft outline to blur it; centred in the
+        // room under the button, which it may fill in a small window
+        var pill = Skin.Anchor(Skin.Frame(slot.SceneObject, name + "CaptionPill", new Vector2(196, CaptionHeight), UiTheme.CaptionPill),
+            UiAnchor.Bottom, UiAnchor.Center, new Vector2(0, CaptionRoom / 2));
+        pill.CornerRadius = CaptionHeight / 2;
+        var label = Skin.Stretch(Skin.Label(pill.SceneObject, name + "Caption", caption, CaptionFont, UiTheme.TextLight), 2f);
+        // shrinks a caption too wide for its pill; the pill grows with the font, so it keeps room for the line
         label.BestFit = true;
         LocalizedText.Attach(label, key);
+        var floor = slot.SceneObject.AddComponent<CaptionFloor>();
+        floor.caption = label;
+        floor.pill = pill.Rect;
+        floor.designFont = CaptionFont;
+        floor.designHeight = CaptionHeight;
+        floor.maxHeight = CaptionRoom;
+        floor.rim = CaptionHeight - CaptionFont;
         return (button, badge.SceneObject);
     }
 }

@@ -24,6 +24,7 @@ public static class PopupTemplates
         var root = Skin.StretchedRoot(engine, UConst.MessagePanel);
         var panel = root.AddComponent<TipPanel>();
         var bubble = Skin.Anchor(Skin.Frame(root, "Bubble", new Vector2(560, 120), UiTheme.ToastFill), UiAnchor.Center, new Vector2(0, 160));
+        bubble.SceneObject.AddComponent<RingCover>();
         var message = Skin.Stretch(Skin.Label(bubble.SceneObject, "Message", "", UiTheme.HeadingSize, UiTheme.TextLight), 12f);
         message.Outline = true;
         panel.Message = message;
@@ -69,6 +70,7 @@ public static class PopupTemplates
         var shown = Skin.FullRect(root, "Root");
         var bubble = Skin.Anchor(Skin.Frame(shown.SceneObject, "Bubble", new Vector2(520, 100), UiTheme.ToastFill), UiAnchor.Center, new Vector2(0, -220));
         tip.bgImage = bubble;
+        bubble.SceneObject.AddComponent<RingCover>();
         tip.content = Skin.Stretch(Skin.Label(bubble.SceneObject, "Content", "", UiTheme.BodySize, UiTheme.TextLight), 10f);
         var tween = bubble.SceneObject.AddComponent<TweenPosition>();
         tween.EaseType = EaseType.Linear;

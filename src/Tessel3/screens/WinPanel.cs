@@ -25,6 +25,8 @@ public class WinPanel : BaseUIPanel
     public RectTransform? TotalFrame;
     /// <summary>"Chapter 2 is open: Fruit Market!", when the win opened a chapter.</summary>
     public Text? ChapterOpen;
+    /// <summary>Keeps the buttons from a press meant for the level's last tile.</summary>
+    public PressDelay? pressDelay;
 
     public WinPanel()
     {
@@ -66,6 +68,7 @@ public class WinPanel : BaseUIPanel
         bool finished = Level >= LevelManager.Instance.LevelCount || (world == counts.Count && level == counts[^1]);
         _Next?.SceneObject.SetActive(!finished);
         _Finished?.SceneObject.SetActive(finished);
+        pressDelay?.Begin();
 
         bool lastChapterDone = false;
         if (world == player.GetChapter() && level == player.GetLevel())

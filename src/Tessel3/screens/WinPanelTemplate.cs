@@ -61,6 +61,7 @@ public static class WinPanelTemplate
             UiAnchor.Bottom, new Vector2(-135, 44));
         panel._Back = Skin.Anchor(Skin.CaptionButton(card, "_Back", "win.home", "Home", ButtonStyle.Orange, new Vector2(250, 104)),
             UiAnchor.Bottom, new Vector2(135, 44));
+        panel.pressDelay = card.AddComponent<PressDelay>();
         return root;
     }
 }

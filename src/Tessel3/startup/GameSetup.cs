@@ -81,6 +81,7 @@ public static class GameSetup
         ui.AddComponent<UICanvasScaler>().portraitLayouts = true;
         ScreenFade.Create(engine);
         KeyboardFocus.Create(engine);
+        ToastPlace.Install(engine);
         Guide.Create(engine);
 
         new SceneObject(engine, "Localization").AddComponent<Localization>();

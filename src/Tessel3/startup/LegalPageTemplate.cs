@@ -28,6 +28,8 @@ public static class LegalPageTemplate
         var card = Skin.DialogCard(root.SceneObject, CardSize, "legal.title", "", y: 0).SceneObject;
         panel.title = card.Find("Ribbon/Title")?.GetComponent<Text>();
         if (panel.title?.SceneObject.GetComponent<LocalizedText>() is { } follows) follows.Enabled = false;
+        // a toast ("no browser found") over the title, not over the text being read
+        card.Find("Ribbon")?.AddComponent<ToastPlace>();
 
         var window = Skin.Anchor(Skin.Frame(card, "Window", new Vector2(640, Rows * RowHeight + 24), UiTheme.LanguageFace), UiAnchor.Top, new Vector2(-10, WindowTop));
         panel.rowWidth = 560f;

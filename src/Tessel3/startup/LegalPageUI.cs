@@ -57,7 +57,7 @@ public sealed class LegalPageUI : BasePanelUI
         var language = Olvane.Singleton<Localization>.Exists ? Localization.Instance.curLanguage : SystemLanguage.English;
         if (LegalDocument.Load(Engine, file, language) is not { } page) return false;
         _document = document;
-        if (title is not null) title.Value = page.Title;
+        if (title is not null) title.Value = RibbonTitle(file, page.Title);
         _lines.Clear();
         _lines.AddRange(LegalLines.Layout(page, rowWidth, FontOf));
         int at = anchor is null ? 0 : _lines.FindIndex(l => l.Id == anchor);
@@ -67,6 +67,11 @@ public sealed class LegalPageUI : BasePanelUI
         ScrollTo(Math.Max(0, at));
         return true;
     }
+
+    /// <summary>The language table's short name of the page where it has one, else the page's own heading.</summary>
+    public static string RibbonTitle(string file, string heading) => GameText.Of(RibbonKeyPrefix + Path.GetFileNameWithoutExtension(file).Replace('-', '_'), heading);
+
+    public const string RibbonKeyPrefix = "legal.ribbon.";
 
     public void ScrollBy(int lines) => ScrollTo(First + lines);
 

@@ -22,6 +22,7 @@ public sealed class KeyboardFocus : Component
     public const float Margin = 10f;
 
     private readonly List<object> _covered = new();
+    private readonly List<RingCover> _messages = new();
     private Canvas _canvas = null!;
     private CanvasScaler _scaler = null!;
     private Image _ring = null!;
@@ -170,6 +171,17 @@ public sealed class KeyboardFocus : Component
         int at = from is null ? -1 : sorted.FindIndex(t => t.Same(from));
         int next = at < 0 ? (delta > 0 ? 0 : sorted.Count - 1) : ((at + delta) % sorted.Count + sorted.Count) % sorted.Count;
         Take(sorted[next]);
+    }
+
+    /// <summary>
+    /// Moves the focus from one button to another where it is on the first, or the first waits under a cover
+    /// for it to come back (a screen's better choice has just opened, as a buy the player can now pay for).
+    /// </summary>
+    public void Retarget(Button from, Button to)
+    {
+        if (!_onBoard && ReferenceEquals(_button, from)) _button = to;
+        int at = _covered.FindIndex(c => ReferenceEquals(c, from));
+        if (at >= 0) _covered[at] = to;
     }
 
     // ---- where the focus is --------------------------------------------------------------
@@ -331,10 +343,11 @@ public sealed class KeyboardFocus : Component
     private bool NothingOver(Box box) => UiTree.Raycast(Engine, ToPixel(box.Centre)) is null;
 
     /// <summary>The button's rectangle in this canvas's units.</summary>
-    private Box? Locate(Button button)
+    private Box? Locate(Button button) => Locate(button.Transform.Rect);
+
+    private Box? Locate(RectTransform? rect)
     {
-        var rect = button.Transform.Rect;
-        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        var canvas = rect?.SceneObject.GetComponentInParent<Canvas>();
         if (rect is null || canvas is null) return null;
         var r = rect.WorldRect;
         var a = _canvas.ScreenToCanvas(canvas.CanvasToScreen(new Vector2(r.MinX, r.MinY)));
@@ -365,11 +378,32 @@ public sealed class KeyboardFocus : Component
         Box? at = null;
         if (open)
             at = _onBoard ? (Board?.Current is { } tile && !Moving(tile) ? TileBox(tile) : null) : _button is not null ? Locate(_button) : null;
+        // the ring would be drawn over a message that lies on its target
+        if (at is { } target && UnderMessage(target)) at = null;
         _ring.Enabled = at is not null;
         if (at is not { } box) return;
         var rect = _ring.Rect!;
         rect.AnchoredPosition = box.Centre;
         rect.SizeDelta = box.Size + new Vector2(2 * Margin, 2 * Margin);
+    }
+
+    internal void AddCover(RingCover cover)
+    {
+        if (!_messages.Contains(cover)) _messages.Add(cover);
+    }
+
+    internal void RemoveCover(RingCover cover) => _messages.Remove(cover);
+
+    private bool UnderMessage(Box target)
+    {
+        _messages.RemoveAll(m => m.IsDestroyed);
+        foreach (var message in _messages)
+        {
+            if (!message.IsActiveAndEnabled || Locate(message.Transform.Rect) is not { } m) continue;
+            var gap = Vector2.Abs(m.Centre - target.Centre) - (m.Size + target.Size) / 2 - new Vector2(Margin, Margin);
+            if (gap.X < 0 && gap.Y < 0) return true;
+        }
+        return false;
     }
 
     /// <summary>The same scale as the game's canvas, so canvas units mean the same on both.</summary>

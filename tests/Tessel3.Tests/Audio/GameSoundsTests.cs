@@ -40,6 +40,7 @@ public class GameSoundsTests
         Assert.True(f.Host.StepUntil(() => Playing(UConst.Audio_Win).Count > 0, 2f));
 
         SoundManager.Instance.StopSound();
+        f.WaitForCardButtons();
         f.Click("_Back");
         var button = Assert.Single(Playing(UConst.Audio_Button));
         Assert.True(button.Mute);

@@ -109,4 +109,41 @@ public partial class LanguageTableTests
         Assert.Equal("Simulated advert", t["advert.title"]);
         Assert.Equal("Reward in 5 s", string.Format(CultureInfo.InvariantCulture, t["advert.countdown"], 5));
     }
+
+    /// <summary>What the tables may call the keys the guide names; a key cap's own word first.</summary>
+    private static readonly string[][] KeyWords =
+    [
+        ["Enter", "回车", "回車", "輸入鍵", "确认键", "確認鍵"],
+        ["Space", "空格", "空白鍵"],
+        ["Esc", "Escape", "返回键", "返回鍵"],
+    ];
+
+    // A key the guide tells of is named as the settings' key help names it, and both Chinese tables name it alike.
+    [Fact]
+    public void The_guide_names_each_key_as_the_settings_key_help_does()
+    {
+        var named = new Dictionary<string, List<string>>();
+        foreach (var table in TableNames)
+        {
+            var t = Read(table);
+            string help = t.Single(p => p.Key == "settings.keys").Value;
+            foreach (var (key, line) in t.Where(p => p.Key.StartsWith("guide.", StringComparison.Ordinal)))
+            {
+                foreach (var words in KeyWords)
+                    foreach (var word in words.Where(w => line.Contains(w, StringComparison.Ordinal)))
+                    {
+                        Assert.True(help.Contains(word, StringComparison.Ordinal), $"{table} {key} says \"{word}\", the key help does not: {help}");
+                        Assert.False(words.Any(other => other != word && help.Contains(other, StringComparison.Ordinal) && !word.Contains(other, StringComparison.Ordinal)),
+                            $"{table}: the key help names \"{word}\" in another word too: {help}");
+                        named.TryAdd(table, new List<string>());
+                        named[table].Add(word);
+                    }
+                // the tools' letters, as "(Z)"
+                foreach (Match letter in Regex.Matches(line, @"\(([A-Z])\)"))
+                    Assert.Contains(letter.Groups[1].Value + " ", help);
+            }
+        }
+        Assert.Contains("Enter", named["English"]);
+        Assert.Equal(named["Chinese"], named["ChineseT"]);
+    }
 }

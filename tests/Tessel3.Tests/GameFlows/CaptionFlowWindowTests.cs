@@ -47,12 +47,12 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The toast the host draws (no UI element): white on its dark pill, high in the window.</summary>
+    /// <summary>The toast the host draws (no UI element): white on its dark pill, where the screen puts it.</summary>
     private static void ToastFacts(GameFlow f, string shot)
     {
         Assert.NotEmpty(f.Engine.Toasts.Active);
         var screen = f.Engine.Screen;
-        float px = Math.Max(14f, screen.Height * 0.024f), y = screen.Height * ToastService.PlaceFromTop;
+        float px = Math.Max(14f, screen.Height * 0.024f), y = f.Engine.Toasts.FirstCentre(screen.Height);
         f.Shots[shot].Ui["Toast"] = new PixelRect(screen.Width / 2f - 100, y - px * 0.6f, screen.Width / 2f + 100, y + px * 0.6f);
         lock (Styles) Styles[(shot, "Toast")] = new Style(Color.White, px);
     }
@@ -115,12 +115,14 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
 
             f.Click("ToMap");
             f.Wait(0.3);
-            f.Click("Chapter2");
-            f.Wait(0.3);
             Shoot(f, "map", "MapPanel/Ribbon/Title", "Process", "Chapter1/BG/NumberRing/Number/Value", "Chapter1/BG/NamePill/ChapterName",
                 "Chapter1/BG/StarPill/Stars", "Chapter1/BG/WinPill/Wins", "Chapter3/Lock/LockedPill/LockedCaption", "Back/Label", "currentWorld/Label");
-            ToastFacts(f, "map.png");
-            f.Wait(1);
+            // the map's toast lies over its title
+            f.Click("Chapter2");
+            f.Wait(0.3);
+            Measured(f, "map-toast.png");
+            ToastFacts(f, "map-toast.png");
+            f.Wait(1.8);
             f.Click("Chapter1");
             f.Wait(0.3);
             Measured(f, "grid.png", "MainPanel/Card/Ribbon/Title", "Star", "Level1/Id");

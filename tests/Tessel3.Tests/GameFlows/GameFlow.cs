@@ -88,6 +88,13 @@ internal sealed class GameFlow : IDisposable
         }
     }
 
+    /// <summary>Past the end card's wait: its buttons take presses (a fixed wait, so the window's script waits as long).</summary>
+    public void WaitForCardButtons()
+    {
+        Wait(PressDelay.Seconds + 0.1);
+        Assert.DoesNotContain(Engine.FindObjectsOfType<PressDelay>(), d => d.Waiting);
+    }
+
     public void Click(string name)
     {
         Assert.True(Engine.Find(name) is not null, $"no active '{name}' to click");

@@ -89,7 +89,7 @@ public sealed class GuideFlowWindowTests(ITestOutputHelper output)
                 }
             }
             f.WaitFor("_UndoLast", 3);
-            f.Wait(0.4);
+            f.WaitForCardButtons();
             f.Screenshot("lose-card.png", "_UndoLast", "_Revive", "Message");
             f.Click("_UndoLast");
             f.Wait(0.6);

@@ -47,7 +47,12 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
             Assert.True(f.IsOpen(UConst.LosePanel));
             Assert.Equal(7, f.Board.bar.chosenTile.Count);
             f.Screenshot("lose.png", "_Revive", "_Replay", "_Back");
+            // the card's buttons wait a moment under their veils before they take presses
+            Assert.True(((LosePanel)f.Top!).pressDelay!.Waiting);
+            Assert.Null(f.Engine.FindObjectOfType<KeyboardFocus>()!.FocusedButton?.SceneObject.GetComponentInParent<LosePanel>());
 
+            f.WaitForCardButtons();
+            f.Screenshot("lose-ready.png", "_Revive");
             f.Click("_Revive");
             f.WaitFor("SimulatedAdClose", 3);
             f.Wait(2);
@@ -183,6 +188,14 @@ public sealed class PlayFlowWindowTests(ITestOutputHelper output)
 
         var lose = w.Shot("lose.png");
         ShotCheck.SizeAndNotBlank(lose, f.Shots["lose.png"]);
+        // in the card's first moment its buttons are pale under their veils; then in their own colours
+        foreach (var name in new[] { "_Revive", "_Replay", "_Back" })
+        {
+            var at = f.Shots["lose.png"].Ui[name];
+            var (wr, wg, wb) = ShotCheck.Mean(lose, at);
+            var (ar, ag, ab) = ShotCheck.Mean(w.Shot("lose-ready.png"), at);
+            Assert.True(wr + wg + wb > ar + ag + ab + 90, $"{name} waiting ({wr:0},{wg:0},{wb:0}) is no paler than ready ({ar:0},{ag:0},{ab:0})");
+        }
         var video = w.Shot("video.png");
         var (vr, vg, vb) = ShotCheck.Mean(video, new PixelRect(0, 880, 540, 960));
         Assert.True(vr < 40 && vg < 40 && vb < 50, $"the video's backdrop is ({vr},{vg},{vb})");

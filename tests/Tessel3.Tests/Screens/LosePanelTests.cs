@@ -37,7 +37,7 @@ public class LosePanelTests
             // the same three again: the tray is full once more
             t.Tap(4, 5, 6);
             Assert.True(t.Host.StepUntil(() => t.IsOpen(UConst.LosePanel), 3f), $"no second loss in round {round}");
-            t.Host.StepFrames(2);
+            t.WaitForButtons(lose.pressDelay);
         }
     }
 

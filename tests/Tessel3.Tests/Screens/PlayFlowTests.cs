@@ -30,6 +30,7 @@ public class PlayFlowTests
         t.Host.StepFrames(2);
         Assert.Equal((1, 2, 18), (t.Player.GetChapter(), t.Player.GetLevel(), t.Player.GetCoin()));
 
+        t.WaitForButtons(t.Open<WinPanel>(UConst.WinPanel)!.pressDelay);
         t.Click("_Next");
         t.WaitForBoard();
         Assert.False(t.IsOpen(UConst.WinPanel));

@@ -252,4 +252,56 @@ public class PlayPanelTests
             Assert.True(r.MinY >= -0.5f && r.MinX >= -0.5f && r.MaxX <= canvas.Size.X + 0.5f, $"{name} is off screen");
         }
     }
+
+    // In a small window the tools' captions grow to stay readable, within the room under their buttons; where
+    // even that room is too small (the smallest window) they fill it.
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 800, false)]
+    [InlineData(400, 700, false)]
+    [InlineData(360, 480, true)]
+    public void ToolCaptionsAreDrawnAtLeast14PxWhereTheirRoomAllows(int width, int height, bool roomTooSmall)
+    {
+        using var t = new PlayScreenHost();
+        t.StartLevel(1, 1);
+        t.Engine.Screen.Resize(width, height);
+        t.Host.StepFrames(3);
+        UiTree.RefreshLayout(t.Engine);
+        foreach (var tool in new[] { "_Undo", "_Refresh", "_Hint" })
+        {
+            var caption = t.Engine.Find(tool + "Caption")!.GetComponent<Text>()!;
+            float scale = caption.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor * caption.Transform.LossyScale.Y;
+            float drawn = caption.FontSize * scale;
+            var pill = t.Engine.Find(tool + "CaptionPill")!.Transform.Rect!;
+            if (roomTooSmall)
+            {
+                Assert.True(drawn < CaptionFloor.MinPixels);
+                Assert.Equal(PlayPanelTemplate.CaptionRoom, pill.SizeDelta.Y, 2);
+            }
+            else Assert.True(drawn >= CaptionFloor.MinPixels - 0.05f, $"{tool}'s caption is {drawn:0.0} px at {width}x{height}");
+            // never below its design, and never over its button
+            Assert.True(caption.FontSize >= PlayPanelTemplate.CaptionFont);
+            var button = t.Engine.Find(tool)!.Transform.Rect!.WorldRect;
+            Assert.True(pill.WorldRect.MaxY <= button.MinY, $"{tool}'s pill reaches {pill.WorldRect.MaxY:0.0} over its button at {button.MinY:0.0}");
+            // best fit keeps the grown size: the caption's box holds its line
+            var box = caption.Transform.Rect!.WorldRect;
+            Assert.True(box.MaxY - box.MinY >= caption.FontSize * Tessel3.Desktop.TextLayout.LineSpacing * caption.Transform.LossyScale.Y,
+                $"{tool}'s caption box is {box.MaxY - box.MinY:0.0} high for a {caption.FontSize:0.0} font");
+            // the window draws a text at its size on the canvas, shrunk to fit its box: that too is 14 px or more
+            float canvasScale = caption.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor;
+            float window = Math.Min(caption.FontSize * canvasScale, (box.MaxY - box.MinY) * canvasScale / Tessel3.Desktop.TextLayout.LineSpacing);
+            if (!roomTooSmall) Assert.True(window >= CaptionFloor.MinPixels, $"{tool}'s caption is drawn at {window:0.0} px at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0f, 28f)]
+    [InlineData(0.5f, 28f)]
+    [InlineData(0.45f, 31.111f)]
+    [InlineData(0.2f, 32f)]
+    public void A_caption_floor_grows_the_font_to_the_floor_and_no_further_than_its_room(float scale, float font)
+    {
+        var floor = new CaptionFloor { designFont = 28f, designHeight = 40f, maxHeight = 44f, rim = 12f };
+        Assert.Equal(font, floor.FontFor(scale), 2);
+    }
 }

@@ -111,24 +111,35 @@ internal sealed class PlayScreenHost : IDisposable
 
     public void Click(string name) => Host.ClickUi(name);
 
-    /// <summary>Wins a level of three flat tiles (<see cref="ThreeTiles"/>).</summary>
-    public WinPanel WinThree()
+    /// <summary>Wins a level of three flat tiles (<see cref="ThreeTiles"/>); with <paramref name="ready"/> its buttons take presses.</summary>
+    public WinPanel WinThree(bool ready = true)
     {
         Deal("AAA");
         Tap(0, 1, 2);
         Assert.True(Host.StepUntil(() => IsOpen(UConst.WinPanel), 3f), "no win screen");
         Host.StepFrames(2);
-        return Open<WinPanel>(UConst.WinPanel)!;
+        var win = Open<WinPanel>(UConst.WinPanel)!;
+        if (ready) WaitForButtons(win.pressDelay);
+        return win;
     }
 
-    /// <summary>Fills the tray of a <see cref="TwentyOne"/> level with seven different pictures.</summary>
-    public LosePanel LoseSeven()
+    /// <summary>Fills the tray of a <see cref="TwentyOne"/> level with seven different pictures; with <paramref name="ready"/> its buttons take presses.</summary>
+    public LosePanel LoseSeven(bool ready = true)
     {
         Deal("ABCDEFGABCDEFGABCDEFG");
         Tap(0, 1, 2, 3, 4, 5, 6);
         Assert.True(Host.StepUntil(() => IsOpen(UConst.LosePanel), 3f), "no lose screen");
         Host.StepFrames(2);
-        return Open<LosePanel>(UConst.LosePanel)!;
+        var lose = Open<LosePanel>(UConst.LosePanel)!;
+        if (ready) WaitForButtons(lose.pressDelay);
+        return lose;
+    }
+
+    /// <summary>Until the end card's buttons take presses.</summary>
+    public void WaitForButtons(PressDelay? delay)
+    {
+        Assert.NotNull(delay);
+        Assert.True(Host.StepUntil(() => !delay!.Waiting, 2f), "the card's buttons never took presses");
     }
 
     /// <summary>Steps frames and yields real time, for the simulated networks that answer from other threads.</summary>

@@ -6,6 +6,9 @@ namespace Tessel3.Tests.Screens;
 
 public class SettingScreenTests
 {
+    private static readonly Lazy<Tessel3.Desktop.TrueTypeMetrics> Font =
+        new(() => Tessel3.Desktop.TrueTypeMetrics.Read(File.ReadAllBytes(Path.Combine(TestPaths.Resources, "Font", "wqy-microhei.ttf")))!);
+
     private static (Image On, Image Off) Pictures(StartSceneHost t, string toggle)
     {
         var on = t.Engine.Find(toggle)!.Transform.GetChild(0).SceneObject;
@@ -101,6 +104,34 @@ public class SettingScreenTests
         Assert.Equal(UConst.UserAgreementUrl_Brelm, page.Document);
         Assert.Equal("agreement", page.Lines[page.First].Id);
         Assert.True(page.First > privacyAt, "both links open the combined page at the same place");
+    }
+
+    // The ribbon over a page has one line at the heading's size: the pages' own headings ("Tessel 3 – Privacy
+    // Policy and User Agreement") would wrap or shrink there, so the ribbon takes the language table's short name.
+    [Theory]
+    [InlineData(SystemLanguage.English, "Privacy and Terms")]
+    [InlineData(SystemLanguage.Chinese, "隐私政策与用户协议")]
+    [InlineData(SystemLanguage.ChineseTraditional, "隱私政策與用戶協議")]
+    public void EveryLegalPagesRibbonTitleFitsOnOneLine(SystemLanguage language, string combined)
+    {
+        using var t = new StartSceneHost();
+        Tessel3.Localization.Instance.SetLanguage(language);
+        var main = Main.Instance;
+        var page = UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!;
+        foreach (var document in new[] { UConst.PrivacyUrl, UConst.UserAgreementUrl, UConst.AgeTipUrl, UConst.PrivacyUrl_Brelm, "privacy-google.html" })
+        {
+            main.OpenDocument(document);
+            t.Host.StepFrames(2);
+            Assert.True(page.IsShow());
+            var title = page.title!;
+            if (document == UConst.PrivacyUrl_Brelm) Assert.Equal(combined, title.Value);
+            UiTree.RefreshLayout(t.Engine);
+            var room = title.Rect!.WorldRect;
+            // the bundled font's own widths, as the window draws them
+            float width = title.Value.EnumerateRunes().Sum(r => Font.Value.Advance(r.Value, 100)) * title.FontSize / 100f;
+            Assert.True(width <= room.MaxX - room.MinX, $"\"{title.Value}\" ({document}) is {width:0} wide on a ribbon of {room.MaxX - room.MinX:0}");
+            page.Hide();
+        }
     }
 
     [Fact]

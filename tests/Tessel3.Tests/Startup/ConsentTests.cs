@@ -108,7 +108,9 @@ public class ConsentTests
             var page = UIManager.Instance.GetPanel<LegalPageUI>(LegalPageUI.TemplateName)!;
             Assert.True(page.IsShow());
             var html = File.ReadAllText(new Uri(TestPaths.LegalPage(document, folder)).LocalPath);
-            Assert.Equal(System.Net.WebUtility.HtmlDecode(Regex.Match(html, "<h1>(.*?)</h1>").Groups[1].Value), page.title!.Value);
+            // the ribbon names the page shortly, in its language: the end of the page's own heading
+            Assert.EndsWith(page.title!.Value, System.Net.WebUtility.HtmlDecode(Regex.Match(html, "<h1>(.*?)</h1>").Groups[1].Value));
+            Assert.NotEqual("", page.title.Value);
             t.Host.ClickUi("LegalBrowser");
             Assert.Equal(TestPaths.LegalPage(document, folder), t.Engine.App.OpenedUrls[^1]);
             t.Host.ClickUi("LegalClose");

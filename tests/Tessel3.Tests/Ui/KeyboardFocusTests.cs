@@ -61,7 +61,14 @@ public sealed class KeyboardFocusTests
         }
         Assert.Equal(9, f.Board.playerTaps);
         Assert.Contains("level 1: won taps=9 left=0", f.Lines);
-        f.Host.StepFrames(10);
+        // the card's buttons wait a moment before they take the focus
+        var delay = f.Engine.FindObjectOfType<PressDelay>()!;
+        Assert.True(f.Host.StepUntil(() => f.IsOpen(UConst.WinPanel), 2f));
+        f.Host.StepFrames(2);
+        Assert.True(delay.Waiting);
+        Assert.Null(focus.FocusedButton);
+        Assert.True(f.Host.StepUntil(() => !delay.Waiting, 1f));
+        f.Host.StepFrames(2);
         Assert.Equal("_Next", focus.FocusedButton?.Name);
     }
 
@@ -166,5 +173,71 @@ public sealed class KeyboardFocusTests
         Assert.True(focus.RingShown);
         Assert.Equal(taps, f.Board.playerTaps);
         Assert.Same(now, focus.FocusedTile);
+    }
+
+    [Fact]
+    public void Free_coins_that_pay_for_the_tool_move_the_focus_to_buy()
+    {
+        using var f = new GameFlow(5, level: 2, options: new Dictionary<string, string> { ["adSeconds"] = "0.5", ["adLingerSeconds"] = "0.2" });
+        f.Frames(3);
+        f.WaitForBoard();
+        var focus = Focus(f);
+        f.Player.mPlayerData.undo = 0;
+        Assert.Equal(0, f.Player.GetCoin());
+        f.Click("_Undo");
+        f.Frames(3);
+        Assert.True(f.IsOpen(UConst.BuyToolPanel));
+        // after the pointer the first key shows the ring; Buy cannot be paid for yet, so it starts on the free coins
+        Press(f, Key.Enter);
+        Assert.True(f.IsOpen(UConst.BuyToolPanel));
+        Assert.Equal("_Video", focus.FocusedButton?.Name);
+        Assert.True(f.Host.PumpUntil(() => AU4399SDK.Instance.IsRewardVideoReady && GdtSDK.Instance.IsRewardVideoReady, 10), "no video was ready");
+        Press(f, Key.Enter);
+        Assert.True(f.Host.PumpUntil(() => f.Player.GetCoin() == StoreCoinPanel.VideoReward && f.Engine.Find("SimulatedAd") is null, 20),
+            "the video paid nothing");
+        f.Frames(3);
+        Assert.Equal("_Buy", focus.FocusedButton?.Name);
+        Assert.True(focus.RingShown);
+        Press(f, Key.Enter, frames: 3);
+        Assert.Equal((0, 1), (f.Player.GetCoin(), f.Player.GetUndo()));
+        f.Host.PumpUntil(() => !f.IsOpen(UConst.BuyToolPanel), 3);
+        Assert.False(f.IsOpen(UConst.BuyToolPanel));
+    }
+
+    // "Purchase successful!" lies on the screen for a second; the ring, on its canvas above everything, must
+    // not be drawn over it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_message_over_the_focused_target_hides_the_ring_until_it_goes(bool over)
+    {
+        using var f = new GameFlow(5, level: 2);
+        f.Frames(3);
+        f.WaitForBoard();
+        var focus = Focus(f);
+        var tile = focus.FocusedTile;
+        Assert.NotNull(tile);
+        Assert.True(focus.RingShown);
+        var ringCanvas = focus.Ring.SceneObject.GetComponentInParent<Canvas>()!;
+        var ringAt = ringCanvas.CanvasToScreen(focus.Ring.Rect!.AnchoredPosition);
+
+        CanvasManager.PushPanel(UConst.MessagePanel, new object[] { "Purchase successful!", 1.0f });
+        var bubble = f.Engine.Find(UConst.MessagePanel)!.FindChild("Bubble")!.Transform.Rect!;
+        UiTree.RefreshLayout(f.Engine);
+        var canvas = bubble.SceneObject.GetComponentInParent<Canvas>()!;
+        var r = bubble.WorldRect;
+        var toRing = canvas.ScreenToCanvas(ringAt) - new System.Numerics.Vector2((r.MinX + r.MaxX) / 2, (r.MinY + r.MaxY) / 2);
+        // on the ring's target, or well clear of it
+        bubble.AnchoredPosition += over ? toRing : toRing + new System.Numerics.Vector2(0, toRing.Y > 0 ? -420 : 420);
+        int frames = 0;
+        for (f.Host.StepFrame(); f.IsOpen(UConst.MessagePanel); f.Host.StepFrame(), frames++)
+        {
+            Assert.True(frames < 90, "the message never went");
+            Assert.Equal(!over, focus.RingShown);
+            Assert.Same(tile, focus.FocusedTile);
+        }
+        Assert.True(frames > 5, $"the message was up for {frames} frames");
+        Assert.True(focus.RingShown);
+        Assert.Same(tile, focus.FocusedTile);
     }
 }
