@@ -169,6 +169,44 @@ public sealed class EditorPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_made_level_with_stacked_tiles_is_edited_and_saved_without_losing_one_and_one_off_the_grid_says_so()
+    {
+        const string stacked = "{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,-100],\"t\":[[0,100,0],[0,100,0],[100,0,0],[-100,0,0],[-100,0,0],[-100,0,0]]},"
+            + "{\"p\":[50,-50,0],\"t\":[[0,0,0],[100,0,0],[-200,0,0]]}]}";
+        const string offGrid = "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[-130,0,0],[130,0,0],[0,200,0]]}]}";
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        File.WriteAllText(store.PathOf("a stack"), stacked);
+        File.WriteAllText(store.PathOf("b off"), offGrid);
+        using var f = Open();
+        f.Key(Key.O);
+        f.Frames(3);
+        f.Click("RowEdit1");
+        f.Frames(2);
+        var e = Editor;
+        Assert.Equal(("a stack", 9, false), (e.SavedName, e.Level.TileCount, e.Dirty));
+        Assert.Contains("3 tiles lie under another", Label(f, "_Problems"));
+        Assert.Empty(f.Engine.Toasts.History);
+
+        // a change and its undo, then a save: every tile of the file is still there, and plays as before
+        f.PressWorld(3, 3);
+        f.Key(Key.Z);
+        f.Key(Key.S);
+        Assert.Equal("Saved as \"a stack\" in my levels.", f.Engine.Toasts.History[^1]);
+        Assert.Equal(EditorLevelText.ToText(e.Level), File.ReadAllText(store.PathOf("a stack")));
+        var board = (string text) => LevelReader.Read(text, 4).Level!.tiles.Select(t => (t.x, t.y, t.z));
+        Assert.Equal(board(stacked), board(File.ReadAllText(store.PathOf("a stack"))));
+
+        f.Key(Key.O);
+        f.Frames(3);
+        f.Click("RowEdit2");
+        f.Frames(2);
+        Assert.Equal(("b off", true), (Editor.SavedName, Editor.Dirty));
+        Assert.Equal("\"b off\" opened changed: 2 tiles moved onto the editor's half-tile places. Saving keeps the change.", f.Engine.Toasts.History[^1]);
+        Assert.Equal(offGrid, File.ReadAllText(store.PathOf("b off")));
+    }
+
+    [Fact]
     public void The_measurement_runs_beside_the_frames_and_its_figures_are_shown_once_in()
     {
         using var f = Open();
