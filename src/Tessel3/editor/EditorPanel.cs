@@ -327,9 +327,12 @@ public class EditorPanel : BaseUIPanel
             SaveAs(SavedName);
             return;
         }
-        AskName(Store.FreeName(DefaultName()), name =>
+        // with every numbered default taken the player can still type another name
+        AskName(Store.FreeName(DefaultName(), out _) ?? DefaultName(), name =>
         {
-            if (name is not null) SaveAs(Store.FreeName(name));
+            if (name is null) return;
+            if (Store.FreeName(name, out var taken) is { } free) SaveAs(free);
+            else Say("editor.save_failed", "Not saved: {0}", taken!);
         });
     }
 
@@ -363,7 +366,15 @@ public class EditorPanel : BaseUIPanel
                 return;
             }
         }
-        else if (Store.Exists(name)) name = Store.FreeName(name);
+        else if (Store.Exists(name))
+        {
+            if (Store.FreeName(name, out var taken) is not { } free)
+            {
+                Say("editor.rename_failed", "Not renamed: {0}", taken!);
+                return;
+            }
+            name = free;
+        }
         SavedName = name;
         Refresh();
     });

@@ -73,17 +73,32 @@ public sealed class MyLevels
         }
     }
 
-    /// <summary>A name not yet taken: the cleaned name itself, else with " 2", " 3", ... after it.</summary>
-    public string FreeName(string name)
+    /// <summary>The highest number <see cref="FreeName"/> tries after a taken name.</summary>
+    public const int MaxNumbered = 999;
+
+    /// <summary>
+    /// A name not yet taken: the cleaned name itself, else with " 2", " 3", ... up to " <see cref="MaxNumbered"/>" after
+    /// it; null, with why, when all of them are taken.
+    /// </summary>
+    public string? FreeName(string name, out string? problem)
     {
+        problem = null;
         string clean = LevelName.Clean(name);
         if (!Exists(clean)) return clean;
-        for (int i = 2; ; i++)
+        for (int i = 2; i <= MaxNumbered; i++)
         {
-            string suffix = " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string candidate = LevelName.Clean(clean[..Math.Min(clean.Length, LevelName.MaxLength - suffix.Length)] + suffix);
+            string candidate = Numbered(clean, i);
             if (!Exists(candidate)) return candidate;
         }
+        problem = $"no name is free: \"{clean}\" and \"{Numbered(clean, 2)}\" to \"{Numbered(clean, MaxNumbered)}\" are all taken";
+        return null;
+    }
+
+    // a long name gives way to its number, so the number always shows
+    private static string Numbered(string clean, int i)
+    {
+        string suffix = " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return LevelName.Clean(clean[..Math.Min(clean.Length, LevelName.MaxLength - suffix.Length)] + suffix);
     }
 
     /// <summary>Null when renamed; else why not (the new name taken, the file gone).</summary>

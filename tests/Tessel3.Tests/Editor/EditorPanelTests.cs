@@ -207,6 +207,33 @@ public sealed class EditorPanelTests : IDisposable
     }
 
     [Fact]
+    public void Saving_or_naming_after_a_name_whose_numbers_are_all_taken_says_so_in_one_line_and_writes_nothing()
+    {
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        File.WriteAllText(store.PathOf("row"), "taken");
+        for (int i = 2; i <= MyLevels.MaxNumbered; i++) File.WriteAllText(store.PathOf($"row {i}"), "taken");
+        using var f = Open();
+        var e = Editor;
+        foreach (var x in new[] { -1f, 0f, 1f }) f.PressWorld(x, 0);
+        void Type(Key action)
+        {
+            f.Key(action);
+            for (int i = 0; i < 12; i++) f.Key(Key.Backspace);
+            foreach (var c in "row") f.Key(Key.A + (c - 'a'));
+            f.Key(Key.Enter);
+        }
+        Type(Key.S);
+        string none = $"no name is free: \"row\" and \"row 2\" to \"row {MyLevels.MaxNumbered}\" are all taken";
+        Assert.Equal("Not saved: " + none, f.Engine.Toasts.History[^1]);
+        Type(Key.R);
+        Assert.Equal("Not renamed: " + none, f.Engine.Toasts.History[^1]);
+        Assert.Null(e.SavedName);
+        Assert.Equal(MyLevels.MaxNumbered, Directory.GetFiles(store.Folder).Length);
+        Assert.All(Directory.GetFiles(store.Folder), file => Assert.Equal("taken", File.ReadAllText(file)));
+    }
+
+    [Fact]
     public void The_measurement_runs_beside_the_frames_and_its_figures_are_shown_once_in()
     {
         using var f = Open();
