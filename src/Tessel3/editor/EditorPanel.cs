@@ -158,11 +158,14 @@ public class EditorPanel : BaseUIPanel
     protected override void OnEnable()
     {
         _grid.SceneObject.SetActive(true);
+        _meter?.Resume();
         FitCamera();
     }
 
+    // measured only while shown: the level in play, or the list's own measurement, has the cores meanwhile
     protected override void OnDisable()
     {
+        _meter?.Pause();
         if (SceneObject.IsAlive(_grid.SceneObject)) _grid.SceneObject.SetActive(false);
         // the play screen and the menus have the board at its usual size
         Engine.FindObjectOfType<GameCamera>()?.Fit();

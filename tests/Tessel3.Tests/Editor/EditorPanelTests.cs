@@ -29,11 +29,14 @@ public sealed class EditorPanelTests : IDisposable
     /// <summary>A player model that wins deal d when d's seed is odd, and waits at a gate before each deal.</summary>
     private sealed class GatedPlayer(string name) : IDealPlayer
     {
+        private int _played;
         public ManualResetEventSlim Gate { get; } = new(true);
         public string Name => name;
+        public int Played => Volatile.Read(ref _played);
         public Func<int, DealReport> Prepare(string text, int level) => seed =>
         {
             Gate.Wait();
+            Interlocked.Increment(ref _played);
             return new DealReport(seed % 2 == 1, 4);
         };
     }
@@ -266,6 +269,45 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal("opening 4.0 of 8 pictures · hidden 0% · 50 deals each", lines[2]);
         Assert.Equal("typical", e.Meter.Estimate.Models[1].Name);
         Assert.NotNull(MeasuredLevels.Of(EditorLevelText.ToText(e.Level)));
+    }
+
+    [Fact]
+    public void No_deal_is_measured_while_the_level_plays_and_the_measurement_goes_on_once_back()
+    {
+        using var f = Open();
+        var e = Editor;
+        var casual = new GatedPlayer("casual");
+        var typical = new GatedPlayer("typical");
+        e.UseMeter(new DifficultyMeter(new IDealPlayer[] { casual, typical }, deals: 50, threads: 1));
+        typical.Gate.Reset();
+        foreach (var x in new[] { -1f, 0f, 1f }) f.PressWorld(x, 0);
+        f.Wait(1);
+        Assert.True(e.Meter.Measuring);
+
+        f.Click("_EditorPlay");
+        f.WaitForBoard();
+        Assert.True(f.IsOpen(UConst.MadeLevelPlayPanel));
+        Assert.True(e.Meter.Paused);
+        typical.Gate.Set();
+        // the deal in play when the level started ends; no other starts while the level plays
+        Thread.Sleep(200);
+        int played = casual.Played + typical.Played;
+        Assert.InRange(played, 1, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            f.Wait(0.5);
+            Thread.Sleep(100);
+        }
+        Assert.Equal(played, casual.Played + typical.Played);
+        Assert.True(f.Board.IsPlaying());
+
+        f.Click("_MadeBack");
+        f.Frames(2);
+        Assert.True(f.IsOpen(UConst.EditorPanel));
+        Assert.False(e.Meter.Paused);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (e.Meter.Measuring && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal((100, 50, 50), (e.Meter.Estimate!.Done, casual.Played, typical.Played));
     }
 
     [Fact]
