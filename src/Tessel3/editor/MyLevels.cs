@@ -23,30 +23,36 @@ public sealed class MyLevels
     /// </summary>
     public sealed record Entry(string Name, string FileName, MadeLevel? Level, string? Problem);
 
-    public List<Entry> List()
+    /// <summary>Every level of the folder, read: a long wait for a full folder, so the list reads its rows as it shows them.</summary>
+    public List<Entry> List() => FileNames().Select(Read).ToList();
+
+    /// <summary>
+    /// The names of the folder's level files, in order, at most <see cref="MaxListed"/>; none of them is read, so
+    /// this is quick however large the files are.
+    /// </summary>
+    public List<string> FileNames()
     {
-        var entries = new List<Entry>();
-        if (!Directory.Exists(Folder)) return entries;
-        IEnumerable<string> files;
+        if (!Directory.Exists(Folder)) return new List<string>();
         try
         {
-            files = Directory.EnumerateFiles(Folder, "*" + LevelName.Extension)
-                .Where(f => !Path.GetFileName(f).StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase).Take(MaxListed).ToList();
+            return Directory.EnumerateFiles(Folder, "*" + LevelName.Extension).Select(f => Path.GetFileName(f))
+                .Where(f => !f.StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase).Take(MaxListed).ToList();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"my levels: the folder \"{Folder}\" cannot be read: {ex.Message}");
-            return entries;
+            return new List<string>();
         }
-        foreach (var file in files)
-        {
-            string fileName = Path.GetFileName(file);
-            var level = MadeLevelReader.ReadFile(file, out var problem);
-            // the row names the level already: its reason needs no path
-            problem = problem?.Replace(LevelReader.Shown(file), LevelReader.Shown(fileName), StringComparison.Ordinal);
-            entries.Add(new Entry(level?.Name ?? LevelName.FromFileName(fileName), fileName, level, problem));
-        }
-        return entries;
+    }
+
+    /// <summary>One file of the folder by its name (<see cref="FileNames"/>): its level, or why it cannot be played.</summary>
+    public Entry Read(string fileName)
+    {
+        string file = FileOf(fileName);
+        var level = MadeLevelReader.ReadFile(file, out var problem);
+        // the row names the level already: its reason needs no path
+        problem = problem?.Replace(LevelReader.Shown(file), LevelReader.Shown(fileName), StringComparison.Ordinal);
+        return new Entry(level?.Name ?? LevelName.FromFileName(fileName), fileName, level, problem);
     }
 
     public bool Exists(string name) => File.Exists(PathOf(name));

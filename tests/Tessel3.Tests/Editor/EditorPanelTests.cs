@@ -311,6 +311,48 @@ public sealed class EditorPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_full_of_files_at_the_size_limit_is_read_a_file_a_frame_the_page_first()
+    {
+        // the most tiles a board takes, stacked on the places of the board, and white space up to the limit
+        var tiles = string.Join(",", Enumerable.Range(0, LevelReader.MaxTiles - 1).Select(i => $"[{(i % 7 - 3) * 100},{(i / 7 % 8 - 3) * 100},0]"));
+        string text = ("{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,0],\"t\":[" + tiles + "]}]}").PadRight(LevelReader.MaxTextLength);
+        Assert.Null(MadeLevelReader.Check(text));
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        for (int i = 0; i < MyLevels.MaxListed + 5; i++) File.WriteAllText(Path.Combine(store.Folder, $"level {i:D3}.json"), text);
+        // measured already, so that the list only reads
+        MeasuredLevels.Keep(text, new DifficultyEstimate(new[] { new ModelRate("typical", 5, 10) }, 4, 8, 0, 10, 10));
+
+        using var f = Open();
+        var list = (MyLevelsPanel)CanvasManager.GetPanel(UConst.MyLevelsPanel, true)!;
+        int Read() => list.Entries.Count(e => e is not null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        f.Key(Key.O);
+        var opening = clock.Elapsed;
+        Assert.True(f.IsOpen(UConst.MyLevelsPanel));
+        Assert.Equal(MyLevels.MaxListed, list.Entries.Count);
+        Assert.InRange(Read(), 0, 2);
+        // the rows not read yet show their names already
+        Assert.Equal("level 004", Label(f, "RowName5"));
+
+        var perFrame = new List<int>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            int before = Read();
+            f.Frames(1);
+            perFrame.Add(Read() - before);
+        }
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        Assert.All(list.Entries.Take(MyLevelsPanel.RowsPerPage), e => Assert.NotNull(e));
+        Assert.Contains("plays like chapter", Label(f, "RowDifficulty5"));
+        // reading all 200 at once took seconds here; a page is a small part of that
+        Assert.True(opening < TimeSpan.FromSeconds(0.5), $"the list took {opening.TotalMilliseconds:0} ms to open");
+
+        f.Frames(MyLevels.MaxListed);
+        Assert.All(list.Entries, e => Assert.NotNull(e!.Level));
+    }
+
+    [Fact]
     public void The_list_measures_only_while_it_is_open_and_goes_on_when_it_opens_again()
     {
         Assert.Null(new MyLevels(_data).Save("row", "{\"p\":[0,0,0,3],\"l\":[{\"p\":[0,0,0],\"t\":[[-100,0,0],[0,0,0],[100,0,0]]}]}"));
@@ -333,7 +375,7 @@ public sealed class EditorPanelTests : IDisposable
         model.Gate.Set();
         f.Key(Key.O);
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (MeasuredLevels.Of(list.Entries[0].Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
-        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0].Level!.Text)!.Done);
+        while (MeasuredLevels.Of(list.Entries[0]!.Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0]!.Level!.Text)!.Done);
     }
 }
