@@ -141,7 +141,7 @@ public class MyLevelsPanel : BaseUIPanel
         row.root?.SetActive(index < _files.Count);
         if (index >= _files.Count) return;
         var entry = _entries[index];
-        if (row.name is not null && row.entry is not { Active: true }) row.name.Value = entry?.Name ?? LevelName.FromFileName(_files[index]);
+        if (row.name is not null && row.entry is not { Active: true }) ShowName(row.name, entry?.Name ?? LevelName.FromFileName(_files[index]));
         // a row not read yet reads when pressed
         bool playable = entry is null || entry.Level is not null;
         if (row.play is not null) row.play.Interactable = playable;
@@ -150,6 +150,17 @@ public class MyLevelsPanel : BaseUIPanel
         label.Value = entry is null ? GameText.Of("mylevels.reading", "Reading…")
             : entry.Level is { } level ? MeasuredLevels.Summary(level.Text, level.Text == _measuring) : entry.Problem ?? "";
         label.Color = entry is { Level: null } ? EditorPanel.ProblemColor : UiTheme.TextMuted;
+    }
+
+    /// <summary>
+    /// The whole name where it fits the row, else drawn smaller, and at the smallest cut short with "…": the
+    /// editor shows it whole.
+    /// </summary>
+    public static void ShowName(Text label, string name)
+    {
+        float width = TextMetrics.Measure(name, 1f);
+        label.FontSize = width <= 0 ? UiTheme.BodySize : Math.Clamp(MyLevelsTemplate.NameWidth / width, MyLevelsTemplate.NameMinSize, UiTheme.BodySize);
+        label.Value = TextMetrics.Ellipsized(name, label.FontSize, MyLevelsTemplate.NameWidth);
     }
 
     private void ShowDifficulties()
