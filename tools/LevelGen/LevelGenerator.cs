@@ -96,6 +96,9 @@ public static class LevelGenerator
 
     public const int MinBucket = -4, MaxBucket = 7;
 
+    /// <summary>The most open a candidate is made: none of its tiles left exactly under another.</summary>
+    public const int MaxOpen = 2;
+
     /// <summary>The outline and profile each level is built around; no two levels in a row share either.</summary>
     public static IReadOnlyList<(Shape Main, Profile Profile)> Families(int seed)
     {
@@ -128,25 +131,29 @@ public static class LevelGenerator
         ^ ((ulong)(uint)depth * 0xE7037ED1A0B428DBUL);
 
     /// <summary>Like <see cref="Candidate"/>, or none when the level's rules leave no board of that size.</summary>
-    public static LevelLayout? TryCandidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0)
+    public static LevelLayout? TryCandidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0, int open = 0)
     {
-        try { return Candidate(seed, level, bucket, index, families, depth); }
+        try { return Candidate(seed, level, bucket, index, families, depth, open); }
         catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>
     /// Candidate <paramref name="index"/> of a level in a size bucket; the same numbers make the same board.
     /// <paramref name="depth"/> stacks the board that many layers deeper, with more tiles left under others, for
-    /// the levels whose boards all play too easily.
+    /// the levels whose boards all play too easily. <paramref name="open"/> (0 to <see cref="MaxOpen"/>) leaves
+    /// fewer of its tiles exactly under others, the same design otherwise: every tile then lies half a tile off
+    /// the ones over it, and a player sees part of what is below.
     /// </summary>
-    public static LevelLayout Candidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0)
+    public static LevelLayout Candidate(int seed, int level, int bucket, int index, IReadOnlyList<(Shape Main, Profile Profile)>? families = null, int depth = 0, int open = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)open, (uint)MaxOpen, nameof(open));
         families ??= Families(seed);
         var rng = new Prng(CandidateKey(seed, level, bucket, index, depth));
         var (main, profile) = families[level - 1];
         for (int attempt = 0; attempt < 400; attempt++)
         {
             Design d = PickDesign(rng, level, main, profile, bucket, depth, attempt);
+            d = d with { KeepHidden = d.KeepHidden * (MaxOpen - open) / MaxOpen };
             if (Build(level, d) is { } layout && Acceptable(layout)) return layout;
         }
         throw new InvalidOperationException($"no board for level {level}, candidate {bucket}/{index} at depth {depth}");
@@ -224,7 +231,7 @@ public static class LevelGenerator
         Parallel.For(1, LevelCount + 1, level =>
         {
             var c = choices?[level - 1] ?? new DesignChoice(level, 0, 0, 0);
-            result[level - 1] = Candidate(seed, level, c.Bucket, c.Index, families, c.Depth) with { DealOrder = c.Order };
+            result[level - 1] = Candidate(seed, level, c.Bucket, c.Index, families, c.Depth, c.Open) with { DealOrder = c.Order };
         });
         return result;
     }

@@ -4,9 +4,10 @@ using Tessel3.Platform;
 namespace LevelLab;
 
 /// <summary>
-/// Plays deals through the game's real board with the game's autoplay, headless, in this process. The engine and
-/// the game's singletons are process-wide, so one runner per process. A deal depends only on the level text, the
-/// level number and the seed: the random source is seeded afresh right before each level starts.
+/// Plays deals, headless, in this process: a player model on the game's rules as plain data, or the game's
+/// autoplay through the game's real board. The engine and the game's singletons are process-wide, so one runner
+/// per process. A deal depends only on the level text, the level number and the seed (the autoplay's random
+/// source is seeded afresh right before each level starts), and a seed deals the same board to every player.
 /// </summary>
 public sealed class DealRunner : IDisposable
 {
@@ -17,7 +18,9 @@ public sealed class DealRunner : IDisposable
     private readonly bool _console;
     private readonly Func<int, int, int> _onRefresh;
     private bool _capture;
-    private (int Tiles, int Layers, int Pictures, int Free, int OpenPictures, int Hidden) _start;
+    private BoardFigures _start;
+    // the design run plays many deals of one text in a row
+    private (string Text, PlayerBoard Board)? _lastBoard;
 
     /// <param name="levelsDir">a folder of level texts (1.json …) to play instead of the committed ones</param>
     public DealRunner(string? levelsDir = null)
@@ -54,20 +57,39 @@ public sealed class DealRunner : IDisposable
 
     public DealResult Play(Job job)
     {
+        string text = job.Text ?? (job.Level <= _committed.Count ? _committed[job.Level - 1] : "");
+        if (job.Player != Job.Autoplay)
+            return PlayModel(job, text, PlayerModel.Find(job.Player) ?? throw new ArgumentException($"no player model '{job.Player}'", nameof(job)));
+
         var texts = LevelManager.Instance.levelDatas;
         while (texts.Count < job.Level) texts.Add("");
-        texts[job.Level - 1] = job.Text ?? (job.Level <= _committed.Count ? _committed[job.Level - 1] : "");
+        texts[job.Level - 1] = text;
         int errors = _host.Errors.Count;
         _start = default;
         var plain = job.NoTools ? PlayOne(_plain, job) : null;
         var tools = job.Tools ? PlayOne(_withTools, job) : null;
         if (job.Level <= _committed.Count) texts[job.Level - 1] = _committed[job.Level - 1];
-        return new DealResult(job.Id, job.Level,
-            plain is null ? -1 : plain.Value.Won ? 1 : 0, plain?.Taps ?? -1,
-            tools is null ? -1 : tools.Value.Won ? 1 : 0, tools?.Taps ?? -1,
-            _start.Tiles, _start.Layers, _start.Pictures, _start.Free, _start.OpenPictures, _start.Hidden,
-            _host.Errors.Count - errors);
+        return Result(job, plain is null ? -1 : plain.Value.Won ? 1 : 0, plain?.Taps ?? -1,
+            tools is null ? -1 : tools.Value.Won ? 1 : 0, tools?.Taps ?? -1, _start with { Layers = Layers(text) }, _host.Errors.Count - errors);
     }
+
+    private DealResult PlayModel(Job job, string text, PlayerModel model)
+    {
+        if (_lastBoard?.Text != text) _lastBoard = (text, PlayerBoard.FromText(text));
+        var board = _lastBoard.Value.Board;
+        int pictures = PlayerGame.PicturesFor(job.Level);
+        var game = new PlayerGame(board, pictures, job.Seed);
+        var start = BoardFigures.Of(board, Enumerable.Range(0, board.Count).Select(game.PictureOf).ToArray()) with { Layers = Layers(text) };
+        var plain = job.NoTools ? model.Play(game, tools: false) : null;
+        var tools = job.Tools ? model.Play(board, pictures, job.Seed, tools: true) : null;
+        return Result(job, plain is null ? -1 : plain.Won ? 1 : 0, plain?.Taps ?? -1, tools is null ? -1 : tools.Won ? 1 : 0, tools?.Taps ?? -1, start, 0);
+    }
+
+    private static DealResult Result(Job job, int won, int taps, int wonTools, int tapsTools, BoardFigures f, int errors) =>
+        new(job.Id, job.Level, won, taps, wonTools, tapsTools, f.Tiles, f.Layers, f.Pictures, f.Free, f.OpenPictures, f.Hidden, errors);
+
+    // "t" stands only as the key of a layer's tiles
+    private static int Layers(string text) => text.Count(c => c == 't');
 
     private (bool Won, int Taps, int Left)? PlayOne(Autoplay.Player player, Job job)
     {
@@ -78,47 +100,13 @@ public sealed class DealRunner : IDisposable
         return result;
     }
 
-    /// <summary>The board as dealt: which tiles are free, which pictures they show, which lie exactly under another.</summary>
-    private (int, int, int, int, int, int) ReadStart()
+    /// <summary>The real board as dealt, read as the player models read theirs.</summary>
+    private BoardFigures ReadStart()
     {
         var objects = _board.gameTiles;
-        if (objects is null) return default;
-        int n = objects.Length;
-        var x = new float[n];
-        var y = new float[n];
-        var order = new int[n];
-        var picture = new Sprite?[n];
-        for (int i = 0; i < n; i++)
-        {
-            var tile = objects[i].GetComponent<TileInGame>()!;
-            x[i] = tile.originX;
-            y[i] = tile.originY;
-            order[i] = tile.Renderer.SortingOrder;
-            picture[i] = tile.Renderer.Sprite;
-        }
-        var bases = _board.currentLevel!.pos.l.Select(l => Tessel3Util.GetBaseLayer((int)_board.currentLevel.pos.p[2], (int)l.p[2])).ToArray();
-        int LayerOf(int o) { for (int k = 0; k < bases.Length; k++) if (o >= bases[k] && o <= bases[k] + 99) return k; return -1; }
-        var layer = order.Select(LayerOf).ToArray();
-        float w = LevelPlayTemplates.TileBoxSize.X, h = LevelPlayTemplates.TileBoxSize.Y;
-        var all = new HashSet<Sprite?>(ReferenceEqualityComparer.Instance);
-        var open = new HashSet<Sprite?>(ReferenceEqualityComparer.Instance);
-        int free = 0, hidden = 0;
-        for (int i = 0; i < n; i++)
-        {
-            all.Add(picture[i]);
-            bool covered = false, under = false;
-            for (int j = 0; j < n && !under; j++)
-            {
-                if (order[j] <= order[i] || layer[j] == layer[i]) continue;
-                float dx = MathF.Abs(x[j] - x[i]), dy = MathF.Abs(y[j] - y[i]);
-                if (dx >= w || dy >= h) continue;
-                covered = true;
-                under = dx < 0.01f && dy < 0.01f;
-            }
-            if (!covered) { free++; open.Add(picture[i]); }
-            if (under) hidden++;
-        }
-        return (n, bases.Length, all.Count, free, open.Count, hidden);
+        if (objects is null || _board.currentLevel is null) return default;
+        var pictures = objects.Select(o => _board.characters.IndexOf(StackInBoard.PictureOf(o))).ToArray();
+        return BoardFigures.Of(PlayerBoard.From(_board.currentLevel.tiles), pictures);
     }
 
     public void Dispose()

@@ -4,20 +4,24 @@ namespace LevelLab;
 
 /// <summary>
 /// One deal to play: a level number (which fixes the pictures in play), the seed of the deal, the modes to play
-/// it in, and optionally a level text of its own in place of the committed one. A level text holds no white
-/// space, so a job is one line of space-separated fields.
+/// it in, the player (the game's autoplay on the real board, or a player model by name), and optionally a level
+/// text of its own in place of the committed one. A level text holds no white space, so a job is one line of
+/// space-separated fields.
 /// </summary>
-public sealed record Job(int Id, int Level, int Seed, bool NoTools, bool Tools, string? Text = null)
+public sealed record Job(int Id, int Level, int Seed, bool NoTools, bool Tools, string? Text = null, string Player = Job.Autoplay)
 {
+    /// <summary>The game's autoplay, played through the real board (it reads every picture, hidden ones too).</summary>
+    public const string Autoplay = "autoplay";
+
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"{Id} {Level} {Seed} {(NoTools ? "n" : "")}{(Tools ? "t" : "")}{(Text is null ? "" : " " + Text)}");
+        $"{Id} {Level} {Seed} {(NoTools ? "n" : "")}{(Tools ? "t" : "")} {Player}{(Text is null ? "" : " " + Text)}");
 
     public static Job Parse(string line)
     {
         var f = line.Split(' ');
-        if (f.Length is < 4 or > 5) throw new FormatException($"job line '{line}'");
+        if (f.Length is < 5 or > 6) throw new FormatException($"job line '{line}'");
         static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return new Job(I(f[0]), I(f[1]), I(f[2]), f[3].Contains('n'), f[3].Contains('t'), f.Length == 5 ? f[4] : null);
+        return new Job(I(f[0]), I(f[1]), I(f[2]), f[3].Contains('n'), f[3].Contains('t'), f.Length == 6 ? f[5] : null, f[4]);
     }
 }
 

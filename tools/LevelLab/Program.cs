@@ -1,23 +1,25 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessel3;
 
 namespace LevelLab;
 
 /// <summary>
-/// Plays a range of levels over many deals through the game's real board and reports how often the autoplay wins
-/// them, with and without tools, against the target curve.
+/// Plays a range of levels over many deals and reports how often each player wins them, with and without tools,
+/// against its target: the fair player models on the game's rules, or the game's autoplay through its real board.
 /// </summary>
 internal static class Lab
 {
     private const string Usage =
-        "usage: LevelLab [--levels FIRST-LAST] [--deals N] [--workers N] [--plain] [--data DIR] [--out DIR] [--title TEXT] [--check]\n" +
+        "usage: LevelLab [--levels FIRST-LAST] [--deals N] [--player NAME] [--workers N] [--plain] [--data DIR] [--out DIR] [--title TEXT] [--check]\n" +
         "  --levels  the levels to play (default 1-380)\n" +
         "  --deals   deals per level (default 20; judge a single level on 50 or more)\n" +
+        "  --player  casual, typical, skilled, autoplay, several with commas, or all (the three models; the default)\n" +
         "  --workers worker processes (default: the number of cores)\n" +
         "  --plain   play without tools only (the with-tools columns stay empty)\n" +
         "  --data    a folder of level texts 1.json … to play instead of the committed ones\n" +
         "  --out     folder for levels.csv and winrate.png (default lab-out)\n" +
-        "  --check   exit with 1 when the levels miss the target";
+        "  --check   exit with 1 when the levels miss a player's target";
 
     /// <summary>Each worker is a whole game; far more than a machine's cores only fills its memory.</summary>
     private const int MaxWorkers = 256;
@@ -38,6 +40,7 @@ internal static class Lab
         int first = 1, last = Target.LevelCount, deals = 20, workers = Environment.ProcessorCount;
         bool tools = true, check = false;
         string? data = null, title = null;
+        var players = PlayerModel.All.Select(m => m.Name).ToList();
         string outDir = "lab-out";
         try
         {
@@ -56,6 +59,13 @@ internal static class Lab
                         if (last > Target.LevelCount) throw new ArgumentException($"there are {Target.LevelCount} levels");
                         break;
                     case "--deals": deals = Int(Value(), 1, MaxDeals); break;
+                    case "--player":
+                        string names = Value();
+                        players = names == "all" ? PlayerModel.All.Select(m => m.Name).ToList() : names.Split(',').ToList();
+                        foreach (var name in players)
+                            if (name != Job.Autoplay && PlayerModel.Find(name) is null) throw new ArgumentException($"no player '{name}' (casual, typical, skilled, autoplay or all)");
+                        players = players.Select(n => PlayerModel.Find(n)?.Name ?? Job.Autoplay).Distinct().ToList();
+                        break;
                     case "--workers": workers = Int(Value(), 1, MaxWorkers); break;
                     case "--plain": tools = false; break;
                     case "--data": data = Path.GetFullPath(Value()); break;
@@ -78,9 +88,10 @@ internal static class Lab
         }
 
         var jobs = new List<Job>();
-        for (int level = first; level <= last; level++)
-            for (int d = 0; d < deals; d++)
-                jobs.Add(new Job(jobs.Count, level, DealSeeds.For(DealSeeds.LabSalt, level, d), NoTools: true, Tools: tools));
+        foreach (var player in players)
+            for (int level = first; level <= last; level++)
+                for (int d = 0; d < deals; d++)
+                    jobs.Add(new Job(jobs.Count, level, DealSeeds.For(DealSeeds.LabSalt, level, d), NoTools: true, Tools: tools, Player: player));
 
         var clock = Stopwatch.StartNew();
         DealResult[] results;
@@ -91,19 +102,26 @@ internal static class Lab
         }
         double seconds = clock.Elapsed.TotalSeconds;
 
-        var stats = results.GroupBy(r => r.Level).OrderBy(g => g.Key)
-            .Select(g => LevelStats.From(g.Key, Target.ChapterOf(g.Key), g.ToList())).ToList();
+        var byPlayer = players.Select(player => (Player: player, Levels: (IReadOnlyList<LevelStats>)results.Where(r => jobs[r.Id].Player == player)
+            .GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelStats.From(g.Key, Target.ChapterOf(g.Key), g.ToList())).ToList())).ToList();
         Directory.CreateDirectory(outDir);
         string csv = Path.Combine(outDir, "levels.csv"), png = Path.Combine(outDir, "winrate.png");
-        File.WriteAllText(csv, Report.Csv(stats));
-        WinRatePlot.Save(stats, png, title ?? $"Levels {first}-{last}, {deals} deals each");
+        File.WriteAllText(csv, Report.Csv(byPlayer));
+        WinRatePlot.Save(byPlayer, png, title ?? $"Levels {first}-{last}, {deals} deals each");
 
-        Console.WriteLine(Report.ChapterTable(stats));
-        Console.Write(Report.Summary(stats));
-        int errors = stats.Sum(s => s.Errors);
+        int missed = 0;
+        foreach (var (player, levels) in byPlayer)
+        {
+            var target = PlayerTarget.For(player);
+            Console.WriteLine(Report.ChapterTable(levels, target));
+            Console.Write(Report.Summary(levels, target));
+            Console.WriteLine();
+            missed += Report.Problems(levels, target).Count;
+        }
+        int errors = results.Sum(r => r.Errors);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{jobs.Count} deals of {stats.Count} levels{(tools ? ", each with and without tools," : "")} in {seconds:0.0} s on {Math.Min(workers, jobs.Count)} workers; {errors} errors; wrote {csv} and {png}"));
+            $"{jobs.Count} deals of {last - first + 1} levels by {string.Join(", ", players)}{(tools ? ", each with and without tools," : "")} in {seconds:0.0} s on {Math.Min(workers, jobs.Count)} workers; {errors} errors; wrote {csv} and {png}"));
         if (errors > 0) return 1;
-        return check && Report.Problems(stats).Count > 0 ? 1 : 0;
+        return check && missed > 0 ? 1 : 0;
     }
 }

@@ -43,15 +43,16 @@ public static class Target
     public static int FirstLevel(int chapter) => 1 + ChapterLevelCount.Take(chapter - 1).Sum();
 
     /// <summary>
-    /// The rate a level is designed to: the middle of the chapter bands, joined from chapter to chapter so that it
-    /// falls steadily, with breathers lifted above the curve and the others lowered so the chapter mean stays in
-    /// the middle of its band.
+    /// The rate a level is designed to, for the typical player: a point in each chapter's band, joined from chapter
+    /// to chapter so that it falls steadily, with breathers lifted above the curve and the others lowered so the
+    /// chapter mean stays at that point. From chapter 5 on the point lies above the middle of the band, the more so
+    /// the later the chapter, which leaves the casual player room above its floors.
     /// </summary>
     public static double Goal(int level)
     {
         int c = ChapterOf(level);
         double lift = BreatherLift(c);
-        double Mid(int ch) => ch == 1 ? 0.985 : (Band[ch - 1].Lo + Band[ch - 1].Hi) / 2;
+        double Mid(int ch) => ch == 1 ? 0.985 : Band[ch - 1].Lo + PlaceInBand[ch - 1] * (Band[ch - 1].Hi - Band[ch - 1].Lo);
         int first = FirstLevel(c), count = ChapterLevelCount[c - 1];
         double f = (level - first + 0.5) / count;     // 0 … 1 across the chapter
         // from the middle of the previous chapter's share to the middle of the next one's
@@ -62,6 +63,9 @@ public static class Target
         double g = IsBreather(level) ? curve + 0.8 * lift : curve - 0.2 * lift;
         return Math.Min(1.0, g);
     }
+
+    /// <summary>Where in its band each chapter's mean is aimed, 0 its bottom and 1 its top.</summary>
+    private static readonly double[] PlaceInBand = [0.5, 0.5, 0.5, 0.5, 0.55, 0.6, 0.6, 0.65, 0.65, 0.7];
 
     /// <summary>How much easier a breather is meant to be than the other levels of its chapter.</summary>
     public static double BreatherLift(int chapter) => chapter switch

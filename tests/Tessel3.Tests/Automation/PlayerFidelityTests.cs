@@ -36,10 +36,10 @@ public class PlayerFidelityTests
     [InlineData("typical", 95, 12, false)]
     [InlineData("typical", 230, 13, false)]
     [InlineData("skilled", 350, 14, false)]
-    [InlineData("typical", 370, 16, true)]
+    [InlineData("typical", 370, 30, true)]
     // every tool, won and lost
-    [InlineData("casual", 150, 24, true)]
-    [InlineData("casual", 290, 16, true)]
+    [InlineData("casual", 290, 17, true)]
+    [InlineData("casual", 150, 92, true)]
     public void A_deal_a_model_plays_goes_the_same_way_on_the_real_board(string name, int level, int seed, bool tools)
     {
         using var h = new BoardHarness();

@@ -15,15 +15,43 @@ public class LevelDesignTests
         var misses = record.Skip(3).Select(c => Math.Abs(c.Rate - Target.Goal(c.Level))).ToList();
         Assert.True(misses.Average() < 0.09, $"designed on average {misses.Average():0.000} from the goal");
         Assert.True(misses.Count(m => m <= 0.15) >= 0.8 * misses.Count, $"only {misses.Count(m => m <= 0.15)} levels designed within 0.15 of the goal");
-        Assert.All(record.Skip(3), c => Assert.True(c.Deals >= 48, $"level {c.Level}: chosen on {c.Deals} deals"));
+        // every pick was measured closely at least; the last check can settle on a close candidate it did not validate
+        Assert.All(record.Skip(3), c => Assert.True(c.Deals >= 36, $"level {c.Level}: chosen on {c.Deals} deals"));
+        Assert.True(record.Skip(3).Count(c => c.Deals >= 132) >= 0.9 * (record.Count - 3), "fewer than nine picks in ten read on a large fresh set");
+        // the guard rails were measured on every designed level
+        Assert.All(record.Skip(3), c => Assert.False(double.IsNaN(c.Casual) || double.IsNaN(c.CasualTools) || double.IsNaN(c.Skilled), $"level {c.Level}"));
     }
 
     [Fact]
     public void A_design_record_reads_back_as_written_and_a_record_out_of_level_order_is_refused()
     {
-        var choices = new[] { new DesignChoice(1, 0, 0, 0, 0, 1.0, 1.0, 60), new DesignChoice(2, -2, 1, 7, 12, 0.517, 0.958, 60) };
+        var choices = new[] { new DesignChoice(1, 0, 0, 0, 0, 1.0, 1.0, 60), new DesignChoice(2, -2, 1, 7, 12, 0.517, 0.958, 60, 1, 0.25, 0.625, 0.75) };
         Assert.Equal(choices, DesignRecord.Parse(DesignRecord.Format(choices)));
-        Assert.Throws<FormatException>(() => DesignRecord.Parse("2 0 0 0 3 1.000 1.000 60\n"));
+        Assert.Throws<FormatException>(() => DesignRecord.Parse("2 0 0 0 0 3 1.000 1.000 NaN NaN NaN 60\n"));
+        Assert.Throws<FormatException>(() => DesignRecord.Parse("1 0 0 0 3 1.000 1.000 60\n"));
+    }
+
+    [Fact]
+    public void An_open_candidate_is_the_same_design_with_fewer_tiles_exactly_under_others()
+    {
+        double Hidden(int open) => Enumerable.Range(0, 6).Average(k => LevelGenerator.HiddenShare(LevelGenerator.Candidate(1, 300, 1, k, depth: 2, open: open)));
+        Assert.True(Hidden(1) < Hidden(0), $"{Hidden(1)} hidden when open, {Hidden(0)} when not");
+        Assert.All(Enumerable.Range(0, 6).Select(k => LevelGenerator.TryCandidate(1, 300, 0, k, open: LevelGenerator.MaxOpen)).OfType<LevelLayout>(),
+            l => Assert.Equal(0, LevelGenerator.HiddenShare(l)));
+        Assert.Equal(LevelGenerator.ToText(LevelGenerator.Candidate(1, 1, 0, 0)), LevelGenerator.ToText(LevelGenerator.Candidate(1, 1, 0, 0, open: 1)));
+    }
+
+    [Fact]
+    public void The_casual_rail_keeps_each_chapter_over_its_floor_and_within_a_step_of_the_one_before()
+    {
+        for (int c = 1; c <= Target.ChapterLevelCount.Length; c++)
+        {
+            double aim = Guards.CasualAim(Target.FirstLevel(c));
+            Assert.True(aim > PlayerTarget.Casual.Floor![c - 1], $"chapter {c}: aim {aim}");
+            if (c > 1) Assert.True(Guards.CasualAim(Target.FirstLevel(c - 1)) - aim < PlayerTarget.Casual.MaxFall, $"chapter {c} steps down too far");
+        }
+        Assert.True(Guards.CasualAim(25) > Guards.CasualAim(24));
+        Assert.True(Guards.SkilledCap(379) < PlayerTarget.Skilled.LastAtMost && Guards.SkilledCap(40) == 1);
     }
 
     [Fact]

@@ -33,7 +33,8 @@ public class FairPlayerEstimateTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(57)]
-    [InlineData(250)]
+    // not a breather: a breather plays easier than its chapter by design
+    [InlineData(252)]
     public void The_editor_s_estimate_of_a_committed_level_agrees_with_the_lab_s_figure_within_its_interval(int level)
     {
         string text = File.ReadAllText(Path.Combine(TestPaths.Data, "levels", level + ".json"));
