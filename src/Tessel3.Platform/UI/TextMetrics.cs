@@ -19,6 +19,29 @@ public static class TextMetrics
         return w * fontSize;
     }
 
+    public const string Ellipsis = "…";
+
+    /// <summary>
+    /// The text as one line of <paramref name="width"/> shows it: whole when it fits, else as much of its start as
+    /// fits before "…", or with <paramref name="keepEnd"/> "…" and as much of its end (where a caret is).
+    /// </summary>
+    public static string Ellipsized(string text, float fontSize, float width, bool keepEnd = false)
+    {
+        if (Measure(text, fontSize) <= width) return text;
+        var runes = text.EnumerateRunes().ToList();
+        float room = width - Measure(Ellipsis, fontSize);
+        int n = 0;
+        for (float used = 0; n < runes.Count; n++)
+        {
+            var rune = runes[keepEnd ? runes.Count - 1 - n : n];
+            used += Advance(rune.Value) * fontSize;
+            if (used > room) break;
+        }
+        var kept = keepEnd ? runes.Skip(runes.Count - n) : runes.Take(n);
+        string part = string.Concat(kept.Select(r => r.ToString()));
+        return keepEnd ? Ellipsis + part.TrimStart() : part.TrimEnd() + Ellipsis;
+    }
+
     /// <summary>Full-width glyphs one em, Latin a little over half, spaces and punctuation less.</summary>
     public static float Approximate(int c) =>
         c == '\n' ? 0f

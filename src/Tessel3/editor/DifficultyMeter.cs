@@ -43,8 +43,11 @@ public sealed class DifficultyMeter : IDisposable
     /// <summary>True from a change until its measurement starts: what <see cref="Estimate"/> holds is the old level's.</summary>
     public bool Waiting => _pending is not null;
 
-    /// <summary>True from a change until its measurement has run to the end.</summary>
+    /// <summary>True from a change until its measurement has run to the end, held or not.</summary>
     public bool Measuring => _pending is not null || _run is { IsDone: false };
+
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>: no deal is played.</summary>
+    public bool Paused { get; private set; }
 
     /// <summary>The level changed: the running measurement stops; the new one starts once the level stays as it is.</summary>
     public void Changed(string text, int level, int pictures, double hiddenShare, double now)
@@ -62,10 +65,28 @@ public sealed class DifficultyMeter : IDisposable
         _pending = null;
     }
 
+    /// <summary>
+    /// Holds the measurement, so that the cores are free for something else (the level in play): the deals being
+    /// played end, no other starts, and what is measured stays.
+    /// </summary>
+    public void Pause()
+    {
+        Paused = true;
+        _run?.Hold();
+    }
+
+    /// <summary>Goes on with the held measurement from the deals it had left; a waiting one starts when its time comes.</summary>
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        _run?.Go();
+    }
+
     /// <summary>Once a frame, on the game thread: starts the waiting measurement when its time has come.</summary>
     public void Update(double now)
     {
-        if (_pending is not { } request || now < _startAt || _players.Count == 0) return;
+        if (Paused || _pending is not { } request || now < _startAt || _players.Count == 0) return;
         _pending = null;
         _run = new Run(_players, _seeds, request, _threads);
     }
@@ -79,49 +100,71 @@ public sealed class DifficultyMeter : IDisposable
     /// <summary>One measurement on the background threads; the game thread reads its counts.</summary>
     private sealed class Run
     {
-        private volatile bool _stopped;
+        private volatile bool _stopped, _held;
         private readonly IReadOnlyList<IDealPlayer> _players;
+        private readonly int[] _seeds;
+        private readonly int _threads;
         private readonly Request _request;
         private readonly int[] _won, _played;
+        // which deal of which model has been played: a held run goes on from the others
+        private readonly bool[] _dealt;
         private readonly int _total;
+        private Func<int, DealReport>[]? _plays;
         private long _openSum;
-        private int _openDeals;
+        private int _openDeals, _done;
         private volatile string? _problem;
-        private readonly Task _task;
+        private Task _task;
 
         public Run(IReadOnlyList<IDealPlayer> players, int[] seeds, Request request, int threads)
         {
             _players = players;
+            _seeds = seeds;
+            _threads = threads;
             _request = request;
             _won = new int[players.Count];
             _played = new int[players.Count];
             _total = seeds.Length * players.Count;
-            _task = Task.Run(() => Measure(seeds, threads));
+            _dealt = new bool[_total];
+            _task = Task.Run(Measure);
         }
 
-        public bool IsDone => _task.IsCompleted;
+        /// <summary>Ended: every deal played, stopped, or failed; a held run is not done.</summary>
+        public bool IsDone => _task.IsCompleted && (_stopped || _problem is not null || Volatile.Read(ref _done) == _total);
         public string? Problem => _problem;
 
         public void Cancel() => _stopped = true;
 
-        private void Measure(int[] seeds, int threads)
+        public void Hold() => _held = true;
+
+        public void Go()
         {
-            var plays = new Func<int, DealReport>[_players.Count];
+            if (!_held) return;
+            _held = false;
+            if (_stopped || _problem is not null) return;
+            // after the held task's last deals: none is played twice
+            _task = _task.ContinueWith(_ => Measure(), TaskScheduler.Default);
+        }
+
+        private void Measure()
+        {
             try
             {
-                for (int m = 0; m < plays.Length; m++) plays[m] = _players[m].Prepare(_request.Text, _request.Level);
+                var plays = _plays ??= _players.Select(p => p.Prepare(_request.Text, _request.Level)).ToArray();
+                var left = Enumerable.Range(0, _total).Where(i => !_dealt[i]).ToArray();
                 // deal by deal across the models, so every model's rate firms up together
-                Parallel.For(0, _total, new ParallelOptions { MaxDegreeOfParallelism = threads }, (i, loop) =>
+                Parallel.For(0, left.Length, new ParallelOptions { MaxDegreeOfParallelism = _threads }, (k, loop) =>
                 {
-                    if (_stopped)
+                    if (_stopped || _held)
                     {
                         loop.Stop();
                         return;
                     }
-                    int m = i % plays.Length, d = i / plays.Length;
-                    var report = plays[m](seeds[d]);
+                    int i = left[k], m = i % plays.Length, d = i / plays.Length;
+                    var report = plays[m](_seeds[d]);
+                    _dealt[i] = true;
                     if (report.Won) Interlocked.Increment(ref _won[m]);
                     Interlocked.Increment(ref _played[m]);
+                    Interlocked.Increment(ref _done);
                     // the opening depends on the deal alone: one model counts it
                     if (m != 0) return;
                     Interlocked.Add(ref _openSum, report.OpenPictures);

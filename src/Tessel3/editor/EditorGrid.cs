@@ -19,6 +19,8 @@ public sealed class EditorGrid : Component, IFocusField
     public static readonly Color AboveTint = new(1f, 1f, 1f, 0.35f);
     public static readonly Color CursorTint = new(0.55f, 0.85f, 1f, 0.55f);
     public static readonly Color DotTint = new(0.25f, 0.35f, 0.5f, 0.45f);
+    /// <summary>Tiles a file stacked on one place are drawn this far apart, up and right, so the stack shows.</summary>
+    public const float StackStep = 0.12f;
 
     private readonly List<SceneObject> _tiles = new();
     private SceneObject _cursor = null!;
@@ -82,8 +84,15 @@ public sealed class EditorGrid : Component, IFocusField
             int order = current ? 100 * level.Layers.Count : 100 * i;
             var tint = current ? Color.White : i < edited ? BelowTint : AboveTint;
             int k = 0;
+            var seen = new Dictionary<GridPoint, int>();
             foreach (var p in level.Layers[i].Placed.OrderByDescending(p => p.Y).ThenBy(p => p.X))
-                _tiles.Add(Sprite(current ? "EditedTile" : "LayerTile", p, order + k++, tint));
+            {
+                int below = seen.GetValueOrDefault(p);
+                seen[p] = below + 1;
+                var tile = Sprite(current ? "EditedTile" : "LayerTile", p, order + k++, tint);
+                tile.Transform.Position += new Vector3(below * StackStep, below * StackStep, 0);
+                _tiles.Add(tile);
+            }
         }
         _cursor.GetComponent<SpriteRenderer>()!.SortingOrder = 100 * (level.Layers.Count + 1);
     }

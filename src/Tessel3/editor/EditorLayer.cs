@@ -1,6 +1,9 @@
 namespace Tessel3;
 
-/// <summary>One layer being edited: its offset and its tiles, each relative to the offset.</summary>
+/// <summary>
+/// One layer being edited: its offset and its tiles, each relative to the offset. Edits keep the tiles apart;
+/// a level file may hold several on one place, and they are kept so, as its board has them.
+/// </summary>
 public sealed class EditorLayer
 {
     public GridPoint Offset;
@@ -27,6 +30,17 @@ public sealed class EditorLayer
             if (MathF.Abs(p.WorldX - worldX) < 0.5f && MathF.Abs(p.WorldY - worldY) < 0.5f) return i;
         }
         return -1;
+    }
+
+    /// <summary>Tiles on a place the layer holds already (a file may stack them): each lies under another, unseen.</summary>
+    public int Stacked => Tiles.Count - Tiles.Distinct().Count();
+
+    /// <summary>True for a tile with another on its place later in the layer: the board draws that one over it.</summary>
+    public bool Under(int index)
+    {
+        for (int k = index + 1; k < Tiles.Count; k++)
+            if (Tiles[k] == Tiles[index]) return true;
+        return false;
     }
 
     public int IndexOf(GridPoint placed) => Tiles.IndexOf(placed - Offset);

@@ -2,7 +2,8 @@ namespace Tessel3;
 
 /// <summary>
 /// A level being edited: its layers, bottom first, and the level number whose pictures it plays with. Every
-/// edit keeps each layer's tiles apart and inside the board area; the editor's history holds copies.
+/// edit keeps each layer's tiles apart and inside the board area (tiles a file stacked stay, one taken a click);
+/// the editor's history holds copies.
 /// </summary>
 public sealed class EditorLevel
 {

@@ -37,7 +37,8 @@ public static class EditorLevelText
 
     /// <summary>
     /// The editor's level of a text the game can play: layers bottom first by their sorting-order bands, every tile
-    /// on the nearest grid place. <paramref name="number"/> stands when the text carries no level number.
+    /// on the nearest grid place. Tiles a layer holds on one place stay there, stacked, as the board plays them.
+    /// <paramref name="number"/> stands when the text carries no level number.
     /// </summary>
     public static EditorLevel FromText(string text, int number)
     {
@@ -51,11 +52,7 @@ public static class EditorLevelText
         {
             float ox = lx + At(l.p, 0), oy = ly + At(l.p, 1);
             var layer = new EditorLayer { Offset = Snap(ox, oy), Deal = deal };
-            foreach (var t in l.t)
-            {
-                var placed = Snap(ox + At(t, 0), oy + At(t, 1));
-                if (layer.IndexOf(placed) < 0) layer.Tiles.Add(placed - layer.Offset);
-            }
+            foreach (var t in l.t) layer.Tiles.Add(Snap(ox + At(t, 0), oy + At(t, 1)) - layer.Offset);
             level.Layers.Add(layer);
         }
         if (level.Layers.Count == 0) level.Layers.Add(new EditorLayer());
@@ -65,6 +62,39 @@ public static class EditorLevelText
         return level;
     }
 
+    /// <summary>
+    /// Null when the editor's level plays as the text does: the same tiles, in the same order of the deal, each
+    /// drawn over the same tiles; else what differs, in words. The grid has half-tile places only, and each layer
+    /// a band of its own, so a text from elsewhere may open changed.
+    /// </summary>
+    public static string? Difference(string text, EditorLevel level)
+    {
+        var file = LevelReader.Read(text, level.Number).Level?.tiles;
+        var mine = LevelReader.Read(ToText(level), level.Number).Level?.tiles;
+        if (file is null || mine is null) return null;
+        if (file.Count != mine.Count)
+            return GameText.Format("editor.diff.count", "the file plays {0} tiles, the editor {1}", file.Count, mine.Count);
+        var places = mine.Select(t => (t.x, t.y)).ToList();
+        int moved = 0;
+        foreach (var t in file)
+        {
+            int i = places.IndexOf((t.x, t.y));
+            if (i < 0) moved++;
+            else places.RemoveAt(i);
+        }
+        if (moved > 0) return GameText.Format("editor.diff.moved", "{0} tiles moved onto the editor's half-tile places", moved);
+        for (int i = 0; i < file.Count; i++)
+            if (file[i].x != mine[i].x || file[i].y != mine[i].y)
+                return GameText.Of("editor.diff.deal", "the tiles are dealt in another order");
+        // the board truncates sorting orders; a tile covers those it overlaps with a lower one
+        for (int i = 0; i < file.Count; i++)
+            for (int j = i + 1; j < file.Count; j++)
+                if (MathF.Abs(file[i].x - file[j].x) < Overlap && MathF.Abs(file[i].y - file[j].y) < Overlap
+                    && Math.Sign((int)file[i].z - (int)file[j].z) != Math.Sign((int)mine[i].z - (int)mine[j].z))
+                    return GameText.Of("editor.diff.cover", "some tiles lie over one another in another order");
+        return null;
+    }
+
     /// <summary>The level number a text carries as its level offset's fourth number, when that is a level number.</summary>
     public static int? NumberOf(LevelData data)
     {
@@ -72,6 +102,9 @@ public static class EditorLevelText
         float n = data.p[3];
         return n >= 1 && n <= EditorLevel.MaxNumber && n == MathF.Floor(n) ? (int)n : null;
     }
+
+    // two tiles a whole tile apart only touch; a little under it for the hundredths of a text
+    private const float Overlap = 0.999f;
 
     private static GridPoint Snap(float textX, float textY) => GridPoint.Nearest(textX / 100f, textY / 100f);
 

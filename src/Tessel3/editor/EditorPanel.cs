@@ -104,7 +104,7 @@ public class EditorPanel : BaseUIPanel
             case OpenMine:
                 string name = PanelParams.GetString(initParams, 1, "");
                 string file = PanelParams.GetString(initParams, 2, LevelName.FileName(name));
-                if (Store.OpenFile(file, out var problem) is { } mine) Load(EditorLevelText.FromText(mine.Text, mine.Number), mine.Name, saved: true);
+                if (Store.OpenFile(file, out var problem) is { } mine) Open(mine.Text, mine.Number, mine.Name, mine.Name);
                 else
                 {
                     Say("editor.open_failed", "\"{0}\" cannot be opened: {1}", LevelName.Clean(name), problem ?? "");
@@ -126,7 +126,21 @@ public class EditorPanel : BaseUIPanel
             Load(new EditorLevel(), null, saved: true);
             return;
         }
-        Load(EditorLevelText.FromText(text, number), null, saved: false);
+        Open(text, number, null, LevelLabelOf(number));
+    }
+
+    /// <summary>
+    /// Opens a level text the board plays. What the editor's grid cannot hold as the text has it is said in one
+    /// line, and the level counts as not saved, so nothing changes unseen.
+    /// </summary>
+    private void Open(string text, int number, string? name, string shown)
+    {
+        var level = EditorLevelText.FromText(text, number);
+        var difference = EditorLevelText.Difference(text, level);
+        Load(level, name, saved: name is not null && difference is null);
+        if (difference is null) return;
+        Log.Info($"editor: \"{shown}\" opened changed: {difference}");
+        Say("editor.opened_changed", "\"{0}\" opened changed: {1}. Saving keeps the change.", shown, difference);
     }
 
     private static string LevelLabelOf(int number) => GameText.Format("editor.level_n", "Level {0}", number);
@@ -144,11 +158,14 @@ public class EditorPanel : BaseUIPanel
     protected override void OnEnable()
     {
         _grid.SceneObject.SetActive(true);
+        _meter?.Resume();
         FitCamera();
     }
 
+    // measured only while shown: the level in play, or the list's own measurement, has the cores meanwhile
     protected override void OnDisable()
     {
+        _meter?.Pause();
         if (SceneObject.IsAlive(_grid.SceneObject)) _grid.SceneObject.SetActive(false);
         // the play screen and the menus have the board at its usual size
         Engine.FindObjectOfType<GameCamera>()?.Fit();
@@ -313,9 +330,12 @@ public class EditorPanel : BaseUIPanel
             SaveAs(SavedName);
             return;
         }
-        AskName(Store.FreeName(DefaultName()), name =>
+        // with every numbered default taken the player can still type another name
+        AskName(Store.FreeName(DefaultName(), out _) ?? DefaultName(), name =>
         {
-            if (name is not null) SaveAs(Store.FreeName(name));
+            if (name is null) return;
+            if (Store.FreeName(name, out var taken) is { } free) SaveAs(free);
+            else Say("editor.save_failed", "Not saved: {0}", taken!);
         });
     }
 
@@ -349,7 +369,15 @@ public class EditorPanel : BaseUIPanel
                 return;
             }
         }
-        else if (Store.Exists(name)) name = Store.FreeName(name);
+        else if (Store.Exists(name))
+        {
+            if (Store.FreeName(name, out var taken) is not { } free)
+            {
+                Say("editor.rename_failed", "Not renamed: {0}", taken!);
+                return;
+            }
+            name = free;
+        }
         SavedName = name;
         Refresh();
     });

@@ -14,6 +14,9 @@ public static class LevelProblems
             // the game's parse drops the first tiles of the list to reach whole triples
             list.Add(new("editor.problem.triples", "{0} tiles: tiles go in threes, so the game leaves {1} out. Add {2} or take {1} away.",
                 n, n % 3, 3 - n % 3));
+        int stacked = level.Layers.Sum(l => l.Stacked);
+        if (stacked > 0)
+            list.Add(new("editor.problem.stacked", "{0} tiles lie under another on the same place of their layer, where no player sees them. A click takes the top one.", stacked));
         if (level.Layers.Count > 1)
             for (int i = 0; i < level.Layers.Count; i++)
                 if (level.Layers[i].Tiles.Count == 0)

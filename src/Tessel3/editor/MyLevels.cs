@@ -23,30 +23,36 @@ public sealed class MyLevels
     /// </summary>
     public sealed record Entry(string Name, string FileName, MadeLevel? Level, string? Problem);
 
-    public List<Entry> List()
+    /// <summary>Every level of the folder, read: a long wait for a full folder, so the list reads its rows as it shows them.</summary>
+    public List<Entry> List() => FileNames().Select(Read).ToList();
+
+    /// <summary>
+    /// The names of the folder's level files, in order, at most <see cref="MaxListed"/>; none of them is read, so
+    /// this is quick however large the files are.
+    /// </summary>
+    public List<string> FileNames()
     {
-        var entries = new List<Entry>();
-        if (!Directory.Exists(Folder)) return entries;
-        IEnumerable<string> files;
+        if (!Directory.Exists(Folder)) return new List<string>();
         try
         {
-            files = Directory.EnumerateFiles(Folder, "*" + LevelName.Extension)
-                .Where(f => !Path.GetFileName(f).StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase).Take(MaxListed).ToList();
+            return Directory.EnumerateFiles(Folder, "*" + LevelName.Extension).Select(f => Path.GetFileName(f))
+                .Where(f => !f.StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase).Take(MaxListed).ToList();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"my levels: the folder \"{Folder}\" cannot be read: {ex.Message}");
-            return entries;
+            return new List<string>();
         }
-        foreach (var file in files)
-        {
-            string fileName = Path.GetFileName(file);
-            var level = MadeLevelReader.ReadFile(file, out var problem);
-            // the row names the level already: its reason needs no path
-            problem = problem?.Replace(LevelReader.Shown(file), LevelReader.Shown(fileName), StringComparison.Ordinal);
-            entries.Add(new Entry(level?.Name ?? LevelName.FromFileName(fileName), fileName, level, problem));
-        }
-        return entries;
+    }
+
+    /// <summary>One file of the folder by its name (<see cref="FileNames"/>): its level, or why it cannot be played.</summary>
+    public Entry Read(string fileName)
+    {
+        string file = FileOf(fileName);
+        var level = MadeLevelReader.ReadFile(file, out var problem);
+        // the row names the level already: its reason needs no path
+        problem = problem?.Replace(LevelReader.Shown(file), LevelReader.Shown(fileName), StringComparison.Ordinal);
+        return new Entry(level?.Name ?? LevelName.FromFileName(fileName), fileName, level, problem);
     }
 
     public bool Exists(string name) => File.Exists(PathOf(name));
@@ -73,17 +79,32 @@ public sealed class MyLevels
         }
     }
 
-    /// <summary>A name not yet taken: the cleaned name itself, else with " 2", " 3", ... after it.</summary>
-    public string FreeName(string name)
+    /// <summary>The highest number <see cref="FreeName"/> tries after a taken name.</summary>
+    public const int MaxNumbered = 999;
+
+    /// <summary>
+    /// A name not yet taken: the cleaned name itself, else with " 2", " 3", ... up to " <see cref="MaxNumbered"/>" after
+    /// it; null, with why, when all of them are taken.
+    /// </summary>
+    public string? FreeName(string name, out string? problem)
     {
+        problem = null;
         string clean = LevelName.Clean(name);
         if (!Exists(clean)) return clean;
-        for (int i = 2; ; i++)
+        for (int i = 2; i <= MaxNumbered; i++)
         {
-            string suffix = " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string candidate = LevelName.Clean(clean[..Math.Min(clean.Length, LevelName.MaxLength - suffix.Length)] + suffix);
+            string candidate = Numbered(clean, i);
             if (!Exists(candidate)) return candidate;
         }
+        problem = $"no name is free: \"{clean}\" and \"{Numbered(clean, 2)}\" to \"{Numbered(clean, MaxNumbered)}\" are all taken";
+        return null;
+    }
+
+    // a long name gives way to its number, so the number always shows
+    private static string Numbered(string clean, int i)
+    {
+        string suffix = " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return LevelName.Clean(clean[..Math.Min(clean.Length, LevelName.MaxLength - suffix.Length)] + suffix);
     }
 
     /// <summary>Null when renamed; else why not (the new name taken, the file gone).</summary>

@@ -6,7 +6,8 @@ namespace Tessel3;
 /// <summary>
 /// "MyLevelsPanel": the player's made levels, a page at a time, each with how hard it plays; play, edit, rename
 /// or delete one, or start a new one. Opened with the panel that Back returns to (the start screen by default).
-/// The levels not yet measured are measured one after another while the list is open.
+/// A file is read when its row is first shown, so a folder of large files opens as quickly as a page of them;
+/// while the list is open the levels not yet measured are measured one after another, the others read one a frame.
 /// </summary>
 public class MyLevelsPanel : BaseUIPanel
 {
@@ -24,7 +25,13 @@ public class MyLevelsPanel : BaseUIPanel
     public Button? _LevelsBack, _NewLevel, _PagePrev, _PageNext;
     public Text? _Page, _Empty;
 
-    private List<MyLevels.Entry> _entries = new();
+    private List<string> _files = new();
+    // by the place of its file in the list; null until read
+    private MyLevels.Entry?[] _entries = Array.Empty<MyLevels.Entry?>();
+    // of the level files, counted from the page's first row: how many have been looked at for one to measure
+    private int _scanned;
+    // one file is read a frame, so a folder of large files never holds a frame up for long
+    private int _readsLeft;
     private int _page;
     private string _backTo = UConst.StartPanel;
     private MyLevels? _store;
@@ -36,7 +43,8 @@ public class MyLevelsPanel : BaseUIPanel
     private readonly HashSet<string> _unmeasurable = new(StringComparer.Ordinal);
 
     public MyLevels Store => _store ??= new MyLevels(Engine.Services.DataFolder ?? Path.GetTempPath());
-    public IReadOnlyList<MyLevels.Entry> Entries => _entries;
+    /// <summary>The listed files' rows, null for those not read yet.</summary>
+    public IReadOnlyList<MyLevels.Entry?> Entries => _entries;
     public int Page => _page;
     public DifficultyMeter Meter => _meter ??= new DifficultyMeter(EditorPlayers.All);
 
@@ -77,6 +85,8 @@ public class MyLevelsPanel : BaseUIPanel
     {
         _meter?.Stop();
         _measuring = null;
+        _scanned = 0;
+        _allMeasured = false;
     }
 
     public override void InitUI(object[]? initParams)
@@ -88,42 +98,86 @@ public class MyLevelsPanel : BaseUIPanel
 
     private void Reload()
     {
-        _entries = Store.List();
+        _files = Store.FileNames();
+        _entries = new MyLevels.Entry?[_files.Count];
         _allMeasured = false;
+        _scanned = 0;
         ShowPage(_page);
     }
 
-    private MyLevels.Entry? At(int row) => _page * RowsPerPage + row is int i && i < _entries.Count ? _entries[i] : null;
+    private int IndexOf(int row) => _page * RowsPerPage + row;
+
+    /// <summary>The row's file, read now if it was not (a click on it).</summary>
+    private MyLevels.Entry? At(int row) => IndexOf(row) is int i && i < _files.Count ? _entries[i] ??= Store.Read(_files[i]) : null;
+
+    /// <summary>The file at the index, read if this frame has not read one yet; else null, for a later frame.</summary>
+    private MyLevels.Entry? ReadInTurn(int index)
+    {
+        if (_entries[index] is { } read) return read;
+        if (_readsLeft <= 0) return null;
+        _readsLeft--;
+        return _entries[index] = Store.Read(_files[index]);
+    }
 
     public void ShowPage(int page)
     {
-        int pages = Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
+        int pages = Math.Max(1, (_files.Count + RowsPerPage - 1) / RowsPerPage);
+        int shown = _page;
         _page = Math.Clamp(page, 0, pages - 1);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var row = rows[i];
-            var entry = At(i);
-            row.root?.SetActive(entry is not null);
-            if (entry is null) continue;
-            if (row.name is not null) row.name.Value = entry.Name;
-            bool playable = entry.Level is not null;
-            if (row.play is not null) row.play.Interactable = playable;
-            if (row.edit is not null) row.edit.Interactable = playable;
-        }
-        ShowDifficulties();
+        // the new page's levels are measured first
+        if (_page != shown) _scanned = 0;
+        for (int i = 0; i < rows.Count; i++) ShowRow(i);
         if (_Page is not null) _Page.Value = $"{_page + 1} / {pages}";
         if (_PagePrev is not null) _PagePrev.Interactable = _page > 0;
         if (_PageNext is not null) _PageNext.Interactable = _page < pages - 1;
-        _Empty?.SceneObject.SetActive(_entries.Count == 0);
+        _Empty?.SceneObject.SetActive(_files.Count == 0);
+    }
+
+    /// <summary>A row as far as its file is read: its name at once, the rest once read.</summary>
+    private void ShowRow(int i)
+    {
+        var row = rows[i];
+        int index = IndexOf(i);
+        row.root?.SetActive(index < _files.Count);
+        if (index >= _files.Count) return;
+        var entry = _entries[index];
+        if (row.name is not null && row.entry is not { Active: true }) ShowName(row.name, entry?.Name ?? LevelName.FromFileName(_files[index]));
+        // a row not read yet reads when pressed
+        bool playable = entry is null || entry.Level is not null;
+        if (row.play is not null) row.play.Interactable = playable;
+        if (row.edit is not null) row.edit.Interactable = playable;
+        if (row.difficulty is not { } label) return;
+        label.Value = entry is null ? GameText.Of("mylevels.reading", "Reading…")
+            : entry.Level is { } level ? MeasuredLevels.Summary(level.Text, level.Text == _measuring) : entry.Problem ?? "";
+        label.Color = entry is { Level: null } ? EditorPanel.ProblemColor : UiTheme.TextMuted;
+    }
+
+    /// <summary>
+    /// The whole name where it fits the row, else drawn smaller, and at the smallest cut short with "…": the
+    /// editor shows it whole.
+    /// </summary>
+    public static void ShowName(Text label, string name)
+    {
+        float width = TextMetrics.Measure(name, 1f);
+        label.FontSize = width <= 0 ? UiTheme.BodySize : Math.Clamp(MyLevelsTemplate.NameWidth / width, MyLevelsTemplate.NameMinSize, UiTheme.BodySize);
+        label.Value = TextMetrics.Ellipsized(name, label.FontSize, MyLevelsTemplate.NameWidth);
     }
 
     private void ShowDifficulties()
     {
+        for (int i = 0; i < rows.Count; i++) ShowRow(i);
+    }
+
+    /// <summary>The page's first row not read yet, in this frame's turn.</summary>
+    private void ReadPage()
+    {
         for (int i = 0; i < rows.Count; i++)
         {
-            if (At(i) is not { } entry || rows[i].difficulty is not { } label) continue;
-            label.Value = entry.Level is { } level ? MeasuredLevels.Summary(level.Text, level.Text == _measuring) : entry.Problem ?? "";
-            label.Color = entry.Level is null ? EditorPanel.ProblemColor : UiTheme.TextMuted;
+            int index = IndexOf(i);
+            if (index >= _files.Count || _entries[index] is not null) continue;
+            ReadInTurn(index);
+            ShowRow(i);
+            return;
         }
     }
 
@@ -187,6 +241,8 @@ public class MyLevelsPanel : BaseUIPanel
 
     protected override void Update()
     {
+        _readsLeft = 1;
+        ReadPage();
         MeasureNext();
         if (rows.Any(r => r.entry is { Active: true }) || CanvasManager.GetCurrentPanelByLayer(eUILayer.Menu) != this) return;
         if (ConfirmDialog.Shown is { } box)
@@ -211,8 +267,14 @@ public class MyLevelsPanel : BaseUIPanel
             _measuring = null;
             ShowDifficulties();
         }
-        var next = Enumerable.Range(0, _entries.Count).Select(i => (_page * RowsPerPage + i) % _entries.Count).Select(i => _entries[i].Level)
-            .FirstOrDefault(l => l is not null && MeasuredLevels.Of(l.Text) is null && !_unmeasurable.Contains(l.Text));
+        MadeLevel? next = null;
+        while (next is null && _scanned < _files.Count)
+        {
+            // the frame has read its file: the next frame goes on from here
+            if (ReadInTurn((_page * RowsPerPage + _scanned) % _files.Count) is not { } entry) return;
+            _scanned++;
+            if (entry.Level is { } l && MeasuredLevels.Of(l.Text) is null && !_unmeasurable.Contains(l.Text)) next = l;
+        }
         if (next is null)
         {
             _allMeasured = true;

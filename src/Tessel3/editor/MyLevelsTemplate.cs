@@ -9,6 +9,10 @@ public static class MyLevelsTemplate
 {
     public static readonly Vector2 CardSize = new(720, 1240);
     public static readonly Vector2 RowSize = new(660, 168);
+    /// <summary>From the row's left edge, 20 in, to a little before its left column of buttons.</summary>
+    public const float NameWidth = 350f;
+    /// <summary>A long name is drawn down to this size before it is cut short.</summary>
+    public const float NameMinSize = 24f;
 
     public static SceneObject Build(Engine engine)
     {
@@ -40,10 +44,14 @@ public static class MyLevelsTemplate
         var frame = Skin.Anchor(Skin.Frame(card, "LevelRow" + n, RowSize), UiAnchor.Top, UiAnchor.Top, new Vector2(0, y));
         var o = frame.SceneObject;
         var row = new MyLevelsPanel.Row { root = o };
-        row.name = Skin.Anchor(Skin.Label(o, "RowName" + n, "", UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft, new Vector2(380, 56)),
+        row.name = Skin.Anchor(Skin.Label(o, "RowName" + n, "", UiTheme.BodySize, UiTheme.TextDark, TextAnchor.MiddleLeft, new Vector2(NameWidth, 56)),
             UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, -14));
+        // one line that ends before the buttons: the panel fits the name to it
+        row.name.Wrap = false;
+        row.name.BestFit = false;
         row.entry = o.AddComponent<NameEntry>();
         row.entry.label = row.name;
+        row.entry.fitWidth = NameWidth;
         row.difficulty = Skin.Anchor(Skin.Label(o, "RowDifficulty" + n, "", 24f, UiTheme.TextMuted, TextAnchor.UpperLeft, new Vector2(380, 84)),
             UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, -74));
         row.difficulty.Wrap = true;

@@ -10,6 +10,8 @@ namespace Tessel3;
 public sealed class NameEntry : Component
 {
     public Text? label;
+    /// <summary>When above 0, a name wider than this shows its end, where the caret is, after "…".</summary>
+    public float fitWidth;
 
     private string _text = "";
     private Action<string?>? _done;
@@ -73,6 +75,7 @@ public sealed class NameEntry : Component
 
     private void Show()
     {
-        if (label is not null && Active) label.Value = _text + "|";
+        if (label is null || !Active) return;
+        label.Value = fitWidth > 0 ? TextMetrics.Ellipsized(_text + "|", label.FontSize, fitWidth, keepEnd: true) : _text + "|";
     }
 }

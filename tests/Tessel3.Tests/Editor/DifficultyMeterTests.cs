@@ -97,6 +97,53 @@ public class DifficultyMeterTests
     }
 
     [Fact]
+    public void A_paused_measurement_plays_no_deal_and_goes_on_from_where_it_was_to_the_same_figures()
+    {
+        var model = new EvenSeeds("typical");
+        using var meter = new DifficultyMeter(new[] { model }, deals: 200, threads: 1);
+        model.Gate.Reset();
+        meter.Changed("level", 1, 8, 0, now: 0);
+        meter.Update(now: 1);
+        meter.Pause();
+        model.Gate.Set();
+        // the deal in play when it paused ends; then nothing more, for as long as it stays paused
+        Thread.Sleep(200);
+        int played = Volatile.Read(ref model.Played);
+        Assert.InRange(played, 0, 1);
+        Thread.Sleep(300);
+        Assert.Equal(played, Volatile.Read(ref model.Played));
+        Assert.True(meter.Measuring);
+        Assert.False(meter.Estimate!.Finished);
+
+        meter.Resume();
+        var e = WaitDone(meter);
+        // every deal once: none played again after the pause
+        Assert.Equal((200, 200), (e.Done, model.Played));
+        Assert.Equal(new[] { "level" }, model.Prepared);
+        var unpaused = new EvenSeeds("typical");
+        using var plain = new DifficultyMeter(new[] { unpaused }, deals: 200, threads: 1);
+        plain.Changed("level", 1, 8, 0, now: 0);
+        plain.Update(now: 1);
+        Assert.Equal(WaitDone(plain).Models, e.Models);
+    }
+
+    [Fact]
+    public void A_change_while_paused_waits_for_the_resume_to_start()
+    {
+        var model = new EvenSeeds("typical");
+        using var meter = new DifficultyMeter(new[] { model }, deals: 10, threads: 1);
+        meter.Pause();
+        meter.Changed("level", 1, 8, 0, now: 0);
+        meter.Update(now: 5);
+        Thread.Sleep(100);
+        Assert.Empty(model.Prepared);
+        Assert.True(meter.Waiting);
+        meter.Resume();
+        meter.Update(now: 6);
+        Assert.Equal(10, WaitDone(meter).Done);
+    }
+
+    [Fact]
     public void A_level_the_models_cannot_play_ends_the_measurement_with_the_reason()
     {
         using var meter = new DifficultyMeter(new[] { new EvenSeeds("typical") }, deals: 10, threads: 1);

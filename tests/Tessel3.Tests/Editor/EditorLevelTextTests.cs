@@ -59,6 +59,64 @@ public class EditorLevelTextTests
         Assert.Equal(LevelReader.Read(text, number).Level!.tiles.Select(t => (t.x, t.y)).ToList(), again.Select(t => (t.x, t.y)).ToList());
     }
 
+    private static List<(float X, float Y, float Z)> Board(string text, int number) =>
+        LevelReader.Read(text, number).Level!.tiles.Select(t => (t.x, t.y, t.z)).ToList();
+
+    [Fact]
+    public void Every_committed_level_opened_and_written_back_plays_the_same_tiles_in_the_same_order()
+    {
+        var changed = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(TestPaths.Data, "levels"), "*.json"))
+        {
+            int number = int.Parse(Path.GetFileNameWithoutExtension(file), System.Globalization.CultureInfo.InvariantCulture);
+            string text = File.ReadAllText(file);
+            var level = EditorLevelText.FromText(text, number);
+            if (!Board(text, number).SequenceEqual(Board(EditorLevelText.ToText(level), number)) || EditorLevelText.Difference(text, level) is not null)
+                changed.Add(Path.GetFileName(file));
+        }
+        Assert.True(changed.Count == 0, "changed by the editor: " + string.Join(", ", changed));
+    }
+
+    // the top layer (first in the text) holds a place twice and another three times, as a file from elsewhere may
+    private const string Stacked = "{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,-100],\"t\":[[0,100,0],[0,100,0],[100,0,0],[-100,0,0],[-100,0,0],[-100,0,0]]},"
+        + "{\"p\":[50,-50,0],\"t\":[[0,0,0],[100,0,0],[-200,0,0]]}]}";
+
+    [Fact]
+    public void Tiles_a_layer_holds_on_one_place_are_kept_stacked_and_written_back_as_they_play()
+    {
+        var level = EditorLevelText.FromText(Stacked, 1);
+        Assert.Equal(9, level.TileCount);
+        Assert.Equal(new[] { 0, 3 }, level.Layers.Select(l => l.Stacked));
+        Assert.Equal(Board(Stacked, 4), Board(EditorLevelText.ToText(level), 4));
+        Assert.Null(EditorLevelText.Difference(Stacked, level));
+        // the top layer half covers every tile of the bottom one; of each stack only its top tile is free
+        Assert.Equal(3, BoardShape.FreeCount(level));
+        Assert.Equal(3 / 9.0, BoardShape.HiddenShare(level), 6);
+        var stacked = Assert.Single(LevelProblems.Of(level));
+        Assert.Equal(("editor.problem.stacked", "3 tiles lie under another on the same place of their layer, where no player sees them. A click takes the top one."),
+            (stacked.Key, stacked.Text));
+
+        // a click takes one tile of the stack, not the stack
+        int top = level.Layers.FindIndex(l => l.Stacked > 0);
+        Assert.Equal(EditResult.Removed, level.Toggle(top, new GridPoint(-2, 0), mirror: false));
+        Assert.Equal((8, 2), (level.TileCount, level.Layers[top].Stacked));
+    }
+
+    [Theory]
+    // off the half-tile grid: both tiles of the first layer move
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[-130,0,0],[130,0,0],[0,200,0]]}]}", "2 tiles moved onto the editor's half-tile places")]
+    // a tile's own depth lifts it over the layer above, which the editor's bands do not keep
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,150],[200,0,0],[-200,0,0]]},{\"p\":[0,0,-100],\"t\":[[0,0,0]]}]}",
+        "some tiles lie over one another in another order")]
+    // two layers in one band: the editor gives each a band of its own
+    [InlineData("{\"p\":[0,0,0],\"l\":[{\"p\":[0,50,0],\"t\":[[0,0,0]]},{\"p\":[0,0,0],\"t\":[[-50,0,0],[50,0,0]]}]}",
+        "some tiles lie over one another in another order")]
+    public void A_text_the_grid_cannot_hold_as_it_is_says_what_opening_changes(string text, string difference)
+    {
+        Assert.Null(MadeLevelReader.Check(text));
+        Assert.Equal(difference, EditorLevelText.Difference(text, EditorLevelText.FromText(text, 1)));
+    }
+
     [Fact]
     public void The_deal_order_changes_the_order_of_the_layers_in_the_text_and_not_their_drawing()
     {

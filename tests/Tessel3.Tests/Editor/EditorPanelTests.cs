@@ -29,11 +29,14 @@ public sealed class EditorPanelTests : IDisposable
     /// <summary>A player model that wins deal d when d's seed is odd, and waits at a gate before each deal.</summary>
     private sealed class GatedPlayer(string name) : IDealPlayer
     {
+        private int _played;
         public ManualResetEventSlim Gate { get; } = new(true);
         public string Name => name;
+        public int Played => Volatile.Read(ref _played);
         public Func<int, DealReport> Prepare(string text, int level) => seed =>
         {
             Gate.Wait();
+            Interlocked.Increment(ref _played);
             return new DealReport(seed % 2 == 1, 4);
         };
     }
@@ -169,6 +172,71 @@ public sealed class EditorPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_made_level_with_stacked_tiles_is_edited_and_saved_without_losing_one_and_one_off_the_grid_says_so()
+    {
+        const string stacked = "{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,-100],\"t\":[[0,100,0],[0,100,0],[100,0,0],[-100,0,0],[-100,0,0],[-100,0,0]]},"
+            + "{\"p\":[50,-50,0],\"t\":[[0,0,0],[100,0,0],[-200,0,0]]}]}";
+        const string offGrid = "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[-130,0,0],[130,0,0],[0,200,0]]}]}";
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        File.WriteAllText(store.PathOf("a stack"), stacked);
+        File.WriteAllText(store.PathOf("b off"), offGrid);
+        using var f = Open();
+        f.Key(Key.O);
+        f.Frames(3);
+        f.Click("RowEdit1");
+        f.Frames(2);
+        var e = Editor;
+        Assert.Equal(("a stack", 9, false), (e.SavedName, e.Level.TileCount, e.Dirty));
+        Assert.Contains("3 tiles lie under another", Label(f, "_Problems"));
+        Assert.Empty(f.Engine.Toasts.History);
+
+        // a change and its undo, then a save: every tile of the file is still there, and plays as before
+        f.PressWorld(3, 3);
+        f.Key(Key.Z);
+        f.Key(Key.S);
+        Assert.Equal("Saved as \"a stack\" in my levels.", f.Engine.Toasts.History[^1]);
+        Assert.Equal(EditorLevelText.ToText(e.Level), File.ReadAllText(store.PathOf("a stack")));
+        var board = (string text) => LevelReader.Read(text, 4).Level!.tiles.Select(t => (t.x, t.y, t.z));
+        Assert.Equal(board(stacked), board(File.ReadAllText(store.PathOf("a stack"))));
+
+        f.Key(Key.O);
+        f.Frames(3);
+        f.Click("RowEdit2");
+        f.Frames(2);
+        Assert.Equal(("b off", true), (Editor.SavedName, Editor.Dirty));
+        Assert.Equal("\"b off\" opened changed: 2 tiles moved onto the editor's half-tile places. Saving keeps the change.", f.Engine.Toasts.History[^1]);
+        Assert.Equal(offGrid, File.ReadAllText(store.PathOf("b off")));
+    }
+
+    [Fact]
+    public void Saving_or_naming_after_a_name_whose_numbers_are_all_taken_says_so_in_one_line_and_writes_nothing()
+    {
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        File.WriteAllText(store.PathOf("row"), "taken");
+        for (int i = 2; i <= MyLevels.MaxNumbered; i++) File.WriteAllText(store.PathOf($"row {i}"), "taken");
+        using var f = Open();
+        var e = Editor;
+        foreach (var x in new[] { -1f, 0f, 1f }) f.PressWorld(x, 0);
+        void Type(Key action)
+        {
+            f.Key(action);
+            for (int i = 0; i < 12; i++) f.Key(Key.Backspace);
+            foreach (var c in "row") f.Key(Key.A + (c - 'a'));
+            f.Key(Key.Enter);
+        }
+        Type(Key.S);
+        string none = $"no name is free: \"row\" and \"row 2\" to \"row {MyLevels.MaxNumbered}\" are all taken";
+        Assert.Equal("Not saved: " + none, f.Engine.Toasts.History[^1]);
+        Type(Key.R);
+        Assert.Equal("Not renamed: " + none, f.Engine.Toasts.History[^1]);
+        Assert.Null(e.SavedName);
+        Assert.Equal(MyLevels.MaxNumbered, Directory.GetFiles(store.Folder).Length);
+        Assert.All(Directory.GetFiles(store.Folder), file => Assert.Equal("taken", File.ReadAllText(file)));
+    }
+
+    [Fact]
     public void The_measurement_runs_beside_the_frames_and_its_figures_are_shown_once_in()
     {
         using var f = Open();
@@ -204,6 +272,87 @@ public sealed class EditorPanelTests : IDisposable
     }
 
     [Fact]
+    public void No_deal_is_measured_while_the_level_plays_and_the_measurement_goes_on_once_back()
+    {
+        using var f = Open();
+        var e = Editor;
+        var casual = new GatedPlayer("casual");
+        var typical = new GatedPlayer("typical");
+        e.UseMeter(new DifficultyMeter(new IDealPlayer[] { casual, typical }, deals: 50, threads: 1));
+        typical.Gate.Reset();
+        foreach (var x in new[] { -1f, 0f, 1f }) f.PressWorld(x, 0);
+        f.Wait(1);
+        Assert.True(e.Meter.Measuring);
+
+        f.Click("_EditorPlay");
+        f.WaitForBoard();
+        Assert.True(f.IsOpen(UConst.MadeLevelPlayPanel));
+        Assert.True(e.Meter.Paused);
+        typical.Gate.Set();
+        // the deal in play when the level started ends; no other starts while the level plays
+        Thread.Sleep(200);
+        int played = casual.Played + typical.Played;
+        Assert.InRange(played, 1, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            f.Wait(0.5);
+            Thread.Sleep(100);
+        }
+        Assert.Equal(played, casual.Played + typical.Played);
+        Assert.True(f.Board.IsPlaying());
+
+        f.Click("_MadeBack");
+        f.Frames(2);
+        Assert.True(f.IsOpen(UConst.EditorPanel));
+        Assert.False(e.Meter.Paused);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (e.Meter.Measuring && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal((100, 50, 50), (e.Meter.Estimate!.Done, casual.Played, typical.Played));
+    }
+
+    [Fact]
+    public void A_folder_full_of_files_at_the_size_limit_is_read_a_file_a_frame_the_page_first()
+    {
+        // the most tiles a board takes, stacked on the places of the board, and white space up to the limit
+        var tiles = string.Join(",", Enumerable.Range(0, LevelReader.MaxTiles - 1).Select(i => $"[{(i % 7 - 3) * 100},{(i / 7 % 8 - 3) * 100},0]"));
+        string text = ("{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,0],\"t\":[" + tiles + "]}]}").PadRight(LevelReader.MaxTextLength);
+        Assert.Null(MadeLevelReader.Check(text));
+        var store = new MyLevels(_data);
+        Directory.CreateDirectory(store.Folder);
+        for (int i = 0; i < MyLevels.MaxListed + 5; i++) File.WriteAllText(Path.Combine(store.Folder, $"level {i:D3}.json"), text);
+        // measured already, so that the list only reads
+        MeasuredLevels.Keep(text, new DifficultyEstimate(new[] { new ModelRate("typical", 5, 10) }, 4, 8, 0, 10, 10));
+
+        using var f = Open();
+        var list = (MyLevelsPanel)CanvasManager.GetPanel(UConst.MyLevelsPanel, true)!;
+        int Read() => list.Entries.Count(e => e is not null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        f.Key(Key.O);
+        var opening = clock.Elapsed;
+        Assert.True(f.IsOpen(UConst.MyLevelsPanel));
+        Assert.Equal(MyLevels.MaxListed, list.Entries.Count);
+        Assert.InRange(Read(), 0, 2);
+        // the rows not read yet show their names already
+        Assert.Equal("level 004", Label(f, "RowName5"));
+
+        var perFrame = new List<int>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            int before = Read();
+            f.Frames(1);
+            perFrame.Add(Read() - before);
+        }
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        Assert.All(list.Entries.Take(MyLevelsPanel.RowsPerPage), e => Assert.NotNull(e));
+        Assert.Contains("plays like chapter", Label(f, "RowDifficulty5"));
+        // reading all 200 at once took seconds here; a page is a small part of that
+        Assert.True(opening < TimeSpan.FromSeconds(0.5), $"the list took {opening.TotalMilliseconds:0} ms to open");
+
+        f.Frames(MyLevels.MaxListed);
+        Assert.All(list.Entries, e => Assert.NotNull(e!.Level));
+    }
+
+    [Fact]
     public void The_list_measures_only_while_it_is_open_and_goes_on_when_it_opens_again()
     {
         Assert.Null(new MyLevels(_data).Save("row", "{\"p\":[0,0,0,3],\"l\":[{\"p\":[0,0,0],\"t\":[[-100,0,0],[0,0,0],[100,0,0]]}]}"));
@@ -226,7 +375,7 @@ public sealed class EditorPanelTests : IDisposable
         model.Gate.Set();
         f.Key(Key.O);
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (MeasuredLevels.Of(list.Entries[0].Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
-        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0].Level!.Text)!.Done);
+        while (MeasuredLevels.Of(list.Entries[0]!.Level!.Text) is null && DateTime.UtcNow < until) f.Wait(0.1);
+        Assert.Equal(20, MeasuredLevels.Of(list.Entries[0]!.Level!.Text)!.Done);
     }
 }

@@ -27,7 +27,31 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Null(_levels.Rename("Row", "/tmp/Row two"));
         Assert.Null(_levels.Delete("Other"));
         Assert.Equal(new[] { "my-levels/tmpRow two.json" }, FilesInData());
-        Assert.Equal("tmpRow two 2", _levels.FreeName("tmpRow two"));
+        Assert.Equal("tmpRow two 2", _levels.FreeName("tmpRow two", out _));
+    }
+
+    [Fact]
+    public void A_free_name_is_looked_for_up_to_a_bound_and_past_it_the_reason_is_one_line()
+    {
+        string longName = new('w', LevelName.MaxLength);
+        Directory.CreateDirectory(_levels.Folder);
+        foreach (var stem in new[] { "row", longName })
+        {
+            File.WriteAllText(_levels.PathOf(stem), Good);
+            for (int i = 2; i < MyLevels.MaxNumbered; i++)
+            {
+                string suffix = " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                File.WriteAllText(_levels.PathOf(stem[..Math.Min(stem.Length, LevelName.MaxLength - suffix.Length)] + suffix), Good);
+            }
+        }
+        // the last number is still free; the long name gives way to it and stays within the length
+        Assert.Equal($"row {MyLevels.MaxNumbered}", _levels.FreeName("row", out var problem));
+        Assert.Null(problem);
+        Assert.Equal(longName[..36] + " " + MyLevels.MaxNumbered, _levels.FreeName(longName, out _));
+
+        File.WriteAllText(_levels.PathOf($"row {MyLevels.MaxNumbered}"), Good);
+        Assert.Null(_levels.FreeName("row", out problem));
+        Assert.Equal($"no name is free: \"row\" and \"row 2\" to \"row {MyLevels.MaxNumbered}\" are all taken", problem);
     }
 
     [Fact]

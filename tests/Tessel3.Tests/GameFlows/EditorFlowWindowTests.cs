@@ -178,4 +178,81 @@ public sealed class EditorFlowWindowTests(ITestOutputHelper output)
         ShotCheck.TilesAsDealt(w.Shot("editor-play.png"), f.Shots["editor-play.png"], atLeast: 6);
         ShotCheck.SizeAndNotBlank(w.Shot("editor-won.png"), f.Shots["editor-won.png"]);
     }
+
+    private static readonly string[] LongNames = { new('W', LevelName.MaxLength), new('短', LevelName.MaxLength) };
+
+    /// <summary>The list with two names of the greatest length, the widest Latin and the full-width, then the editor on the first.</summary>
+    private static void WriteLongNames(string dataDir)
+    {
+        var store = new MyLevels(dataDir);
+        Directory.CreateDirectory(store.Folder);
+        foreach (var name in LongNames.Append("castle"))
+            File.WriteAllText(store.PathOf(name), "{\"p\":[0,0,0,4],\"l\":[{\"p\":[0,0,0],\"t\":[[-100,0,0],[0,0,0],[100,0,0]]}]}");
+    }
+
+    private static GameFlow ListLongNames(string dataDir, int width, int height, string shot)
+    {
+        WriteLongNames(dataDir);
+        var f = new GameFlow(3, dataDir, width, height);
+        try
+        {
+            f.StartUpAndAgree();
+            f.Click("MyLevels");
+            f.Frames(8);
+            for (int row = 2; row <= 3; row++)
+            {
+                var label = f.Engine.Find("RowName" + row)!.GetComponent<Text>()!;
+                Assert.EndsWith(TextMetrics.Ellipsis, label.Value);
+                Assert.StartsWith(LongNames[row - 2][..8], label.Value);
+                Assert.InRange(TextMetrics.Measure(label.Value, label.FontSize), 0, MyLevelsTemplate.NameWidth);
+            }
+            Assert.Equal("castle", f.Engine.Find("RowName1")!.GetComponent<Text>()!.Value);
+            var facts = f.Screenshot(shot, "RowName2", "RowName3", "RowPlay2", "RowPlay3", "RowRename2");
+            foreach (var row in new[] { "2", "3" })
+                Assert.True(facts.Ui["RowName" + row].X1 < facts.Ui["RowPlay" + row].X0, $"row {row}'s name reaches its buttons");
+            f.Click("RowEdit2");
+            f.Frames(3);
+            Assert.Equal(LongNames[0], f.Engine.Find("_EditorName")!.GetComponent<Text>()!.Value);
+            f.Screenshot("editor-" + shot, "_EditorName");
+            f.EndScript();
+            return f;
+        }
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    public void ALongNameIsCutShortBeforeTheRowsButtonsAndShownWholeInTheEditor(int width, int height)
+    {
+        if (!WindowRun.DisplayAvailable(output)) return;
+        using var w = new FlowWindow(output, $"long-names-{width}");
+        string shot = $"long-names-{width}x{height}.png";
+        string headlessData = Directory.CreateTempSubdirectory("tessel3-long-names-").FullName;
+        GameFlow f;
+        try { f = ListLongNames(headlessData, width, height, shot); }
+        finally { Directory.Delete(headlessData, recursive: true); }
+        using (f)
+        {
+            WriteLongNames(w.DataDir);
+            w.Run(f.Script, f.Seed, $"{width}x{height}");
+        }
+        var png = w.Shot(shot);
+        var ui = f.Shots[shot].Ui;
+        var dark = (0x5a, 0x3a, 0x1c);
+        foreach (var row in new[] { "2", "3" })
+        {
+            var name = ui["RowName" + row];
+            var play = ui["RowPlay" + row];
+            Assert.True(ShotCheck.CountNear(png, name, dark, 50) > 40, $"row {row}: no name drawn in {name}");
+            // between the end of the name's place and the buttons lies only the row
+            var gap = new PixelRect(name.X1, name.Y0, play.X0, name.Y1);
+            Assert.True(ShotCheck.CountNear(png, gap, dark, 50) == 0, $"row {row}: the name runs on into {gap}");
+        }
+        ShotCheck.SizeAndNotBlank(w.Shot("editor-" + shot), f.Shots["editor-" + shot]);
+    }
 }
