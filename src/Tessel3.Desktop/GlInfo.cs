@@ -10,21 +10,13 @@ internal static unsafe class GlInfo
 {
     private const uint Vendor = 0x1F00, Renderer = 0x1F01, Version = 0x1F02, ShadingLanguage = 0x8B8C;
 
-    private static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libOpenGL.so.0"];
-
     /// <summary>Call with the window's context current.</summary>
     public static string Describe()
     {
-        foreach (var name in Libraries)
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "glGetString", out var export)) continue;
-            var getString = (delegate* unmanaged<uint, byte*>)export;
-            string Read(uint what) => Marshal.PtrToStringUTF8((nint)getString(what)) ?? "?";
-            return $"OpenGL: {Read(Renderer)} ({Read(Vendor)}), version {Read(Version)}, GLSL {Read(ShadingLanguage)}";
-        }
-        return "OpenGL: the renderer could not be asked (no system GL library found)";
+        var export = SystemGl.Export("glGetString");
+        if (export == 0) return "OpenGL: the renderer could not be asked (no system GL library found)";
+        var getString = (delegate* unmanaged<uint, byte*>)export;
+        string Read(uint what) => Marshal.PtrToStringUTF8((nint)getString(what)) ?? "?";
+        return $"OpenGL: {Read(Renderer)} ({Read(Vendor)}), version {Read(Version)}, GLSL {Read(ShadingLanguage)}";
     }
 }
