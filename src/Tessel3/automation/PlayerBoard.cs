@@ -48,6 +48,10 @@ public sealed class PlayerBoard
         BlockedBy = Sorted(blockedBy);
         Blocks = Sorted(blocks);
         FacesAbove = Sorted(facesAbove);
+        var facesBelow = new List<int>[n];
+        for (int i = 0; i < n; i++) facesBelow[i] = new();
+        for (int i = 0; i < n; i++) foreach (int j in FacesAbove[i]) facesBelow[j].Add(i);
+        FacesBelow = Sorted(facesBelow);
     }
 
     public int Count => _x.Length;
@@ -61,6 +65,8 @@ public sealed class PlayerBoard
     internal int[][] Blocks { get; }
     /// <summary>For each tile, the tiles of a higher order whose face overlaps its face: they decide how much of its picture shows.</summary>
     internal int[][] FacesAbove { get; }
+    /// <summary>The other way round: the tiles whose share showing changes when each tile comes or goes.</summary>
+    internal int[][] FacesBelow { get; }
 
     // faces are one unit square; a hair's width keeps neighbours exactly one unit apart from counting as overlapping
     private bool FacesOverlap(int i, int j) => MathF.Abs(_x[i] - _x[j]) < 1f - 1e-4f && MathF.Abs(_y[i] - _y[j]) < 1f - 1e-4f;

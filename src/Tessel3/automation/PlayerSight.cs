@@ -17,21 +17,33 @@ public static class PlayerSight
     public static PlayerView See(PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, IReadOnlyList<int> tray, int pictureCount)
     {
         ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(tray);
+        return See(new FaceShares(board), board, pictures, onBoard, tray.ToArray(), pictureCount);
+    }
+
+    public static PlayerView See(PlayerGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return See(new FaceShares(game.Board), game);
+    }
+
+    /// <summary>The view of a game, with the shares kept from the last look at it.</summary>
+    internal static PlayerView See(FaceShares shares, PlayerGame game)
+    {
+        var tray = new int[game.Tray.Count];
+        for (int k = 0; k < tray.Length; k++) tray[k] = game.PictureOf(game.Tray[k]);
+        return See(shares, game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
+    }
+
+    private static PlayerView See(FaceShares shares, PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, int[] tray, int pictureCount)
+    {
         int n = board.Count;
         if (pictures.Length != n || onBoard.Length != n) throw new ArgumentException("one picture and one board flag per tile");
-        var share = new float[n];
-        Span<(float X, float Y)> above = stackalloc (float, float)[64];
-        for (int i = 0; i < n; i++)
-        {
-            if (!onBoard[i]) continue;
-            int m = 0;
-            var faces = board.FacesAbove[i];
-            var list = faces.Length <= above.Length ? above : new (float, float)[faces.Length];
-            foreach (int j in faces)
-                if (onBoard[j]) list[m++] = (board.X(j), board.Y(j));
-            share[i] = VisibleShare(board.X(i), board.Y(i), list[..m]);
-        }
-        var seen = new List<SeenTile>();
+        var share = shares.For(onBoard);
+        int showing = 0;
+        for (int i = 0; i < n; i++) if (onBoard[i] && share[i] > 0f) showing++;
+        var seen = new SeenTile[showing];
+        int s = 0;
         var blockers = new List<int>();
         for (int i = 0; i < n; i++)
         {
@@ -45,17 +57,9 @@ public static class PlayerSight
                 if (share[j] > 0f) blockers.Add(j);
             }
             int picture = free || share[i] >= ReadableShare ? pictures[i] : -1;
-            seen.Add(new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, blockers.ToArray()));
+            seen[s++] = new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, blockers.ToArray());
         }
-        return new PlayerView(seen, tray.ToArray(), pictureCount);
-    }
-
-    public static PlayerView See(PlayerGame game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        var tray = new int[game.Tray.Count];
-        for (int k = 0; k < tray.Length; k++) tray[k] = game.PictureOf(game.Tray[k]);
-        return See(game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
+        return new PlayerView(seen, tray, pictureCount);
     }
 
     /// <summary>

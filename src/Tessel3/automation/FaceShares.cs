@@ -1,0 +1,58 @@
+namespace Tessel3;
+
+/// <summary>
+/// How much of each tile's face shows (<see cref="PlayerSight.VisibleShare"/>), kept between looks at one board:
+/// a tap or an undo changes the cover of a few tiles only, so only those are worked out again, each from its
+/// covering faces in the same order as a fresh look, and so to the same figure.
+/// </summary>
+internal sealed class FaceShares
+{
+    private readonly PlayerBoard _board;
+    private readonly float[] _share;
+    // the board the shares were worked out for; none yet before the first look
+    private readonly bool[] _onBoard;
+    private readonly bool[] _stale;
+    private readonly (float X, float Y)[] _faces;
+    private bool _looked;
+
+    public FaceShares(PlayerBoard board)
+    {
+        _board = board;
+        int n = board.Count;
+        _share = new float[n];
+        _onBoard = new bool[n];
+        _stale = new bool[n];
+        int most = 0;
+        foreach (var faces in board.FacesAbove) most = Math.Max(most, faces.Length);
+        _faces = new (float, float)[most];
+    }
+
+    /// <summary>Each tile's share for the tiles on the board now; a tile off the board has a figure of no meaning.</summary>
+    public ReadOnlySpan<float> For(ReadOnlySpan<bool> onBoard)
+    {
+        int n = _share.Length;
+        if (!_looked)
+        {
+            _looked = true;
+            _stale.AsSpan().Fill(true);
+        }
+        else
+            for (int j = 0; j < n; j++)
+            {
+                if (onBoard[j] == _onBoard[j]) continue;
+                _stale[j] = true;
+                foreach (int i in _board.FacesBelow[j]) _stale[i] = true;
+            }
+        for (int i = 0; i < n; i++)
+        {
+            _onBoard[i] = onBoard[i];
+            if (!_stale[i] || !onBoard[i]) continue;
+            _stale[i] = false;
+            int m = 0;
+            foreach (int j in _board.FacesAbove[i])
+                if (onBoard[j]) _faces[m++] = (_board.X(j), _board.Y(j));
+            _share[i] = PlayerSight.VisibleShare(_board.X(i), _board.Y(i), _faces.AsSpan(0, m));
+        }
+        return _share;
+    }
+}
