@@ -48,11 +48,23 @@ internal sealed class FaceShares
             _onBoard[i] = onBoard[i];
             if (!_stale[i] || !onBoard[i]) continue;
             _stale[i] = false;
+            if (Hidden(i, onBoard))
+            {
+                _share[i] = 0f;
+                continue;
+            }
             int m = 0;
             foreach (int j in _board.FacesAbove[i])
                 if (onBoard[j]) _faces[m++] = (_board.X(j), _board.Y(j));
             _share[i] = PlayerSight.VisibleShare(_board.X(i), _board.Y(i), _faces.AsSpan(0, m));
         }
         return _share;
+    }
+
+    // a tile lying exactly under another needs none of its many faces above gathered
+    private bool Hidden(int i, ReadOnlySpan<bool> onBoard)
+    {
+        foreach (int j in _board.CoveredWhole[i]) if (onBoard[j]) return true;
+        return false;
     }
 }

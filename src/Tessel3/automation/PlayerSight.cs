@@ -78,9 +78,9 @@ public static class PlayerSight
         foreach (var (ax, ay) in above)
         {
             float dx = ax - x, dy = ay - y;
+            if (CoversWhole(dx, dy)) return 0f;
             float a = Math.Max(0f, dx), b = Math.Min(1f, 1f + dx), c = Math.Max(0f, dy), d = Math.Min(1f, 1f + dy);
             if (b - a <= Edge || d - c <= Edge) continue;
-            if (a <= Edge && b >= 1f - Edge && c <= Edge && d >= 1f - Edge) return 0f;
             x0[m] = a; x1[m] = b; y0[m] = c; y1[m] = d; m++;
             nx = AddEdge(xs, nx, a); nx = AddEdge(xs, nx, b);
             ny = AddEdge(ys, ny, c); ny = AddEdge(ys, ny, d);
@@ -101,6 +101,10 @@ public static class PlayerSight
             }
         return Math.Clamp(1f - covered, 0f, 1f);
     }
+
+    /// <summary>Whether a face (dx, dy) from a face's own place covers all of it.</summary>
+    internal static bool CoversWhole(float dx, float dy) =>
+        Math.Max(0f, dx) <= Edge && Math.Min(1f, 1f + dx) >= 1f - Edge && Math.Max(0f, dy) <= Edge && Math.Min(1f, 1f + dy) >= 1f - Edge;
 
     // edges closer than this are one edge: places on the board carry single-precision error
     private const float Edge = 1e-4f;
