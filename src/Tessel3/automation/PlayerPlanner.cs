@@ -21,6 +21,10 @@ internal sealed class PlayerPlanner
     private int[] _candidates = [];
     private int _candidateCount, _candidateDepth;
     private readonly List<(double Value, int Rank)[]> _firstLooks = [];
+    // the one tap tried in the head so far (-1 before any), and what the search found after pairs of taps
+    private const int PastTwo = int.MaxValue;
+    private int _tapped = -1;
+    private readonly Dictionary<(int, int, int), double> _afterPairs = [];
     private bool _uncovers;
     private PlayerStyle _style = null!;
     private int _trayTiles, _unknownFree;
@@ -53,6 +57,7 @@ internal sealed class PlayerPlanner
         _trayTiles = 0;
         _unknownFree = 0;
         _candidateDepth = -1;
+        _afterPairs.Clear();
         int last = -1;
         for (int k = 0; k < _m; k++) last = Math.Max(last, seen[k].Tile);
         Room(ref _slot, last + 1);
@@ -214,12 +219,29 @@ internal sealed class PlayerPlanner
     {
         int under = Under(k);
         bool lost = Apply(k, out bool cleared, out int freedUnknown, out int freed);
-        double v = lost ? Loss - depth : depth <= 1 ? Evaluate() : Math.Max(Search(depth - 1).Value, Loss);
+        double v = lost ? Loss - depth : depth <= 1 ? Evaluate() : Math.Max(SearchAfter(k, depth - 1), Loss);
         // a triple cleared now is worth more than one cleared later: the tray has the room sooner
         if (cleared) v += _style.ClearBonus * depth;
         // digging pays: a tap off a pile opens the board to more choice later
         if (!lost) v += _style.Under * under + _style.Freed * freed;
         Revert(k, cleared, freedUnknown);
+        return v;
+    }
+
+    /// <summary>
+    /// The worth of searching on after tapping <paramref name="k"/>. Two taps lead to the same position in either
+    /// order, so the search after the second of two is looked up when the pair came the other way already.
+    /// </summary>
+    private double SearchAfter(int k, int depth)
+    {
+        int before = _tapped;
+        if (before == PastTwo) return Search(depth).Value;
+        _tapped = before < 0 ? k : PastTwo;
+        double v;
+        var pair = (Math.Min(before, k), Math.Max(before, k), depth);
+        if (before < 0) v = Search(depth).Value;
+        else if (!_afterPairs.TryGetValue(pair, out v)) _afterPairs[pair] = v = Search(depth).Value;
+        _tapped = before;
         return v;
     }
 
@@ -287,30 +309,35 @@ internal sealed class PlayerPlanner
     /// </summary>
     private double Evaluate()
     {
+        var style = _style;
+        double soon = style.Soon, stuck = style.Stuck, freeTriple = style.FreeTriple, freePair = style.FreePair;
         int room = PlayerGame.TrayCapacity - _trayTiles;
         bool ready = false;
         int minNeed = 3;
         double v = -_trayTiles;
-        for (int p = 0; p < _pictures; p++)
+        var tray = _tray.AsSpan(0, _pictures);
+        var free = _free.AsSpan(0, _pictures);
+        var covered = _covered.AsSpan(0, _pictures);
+        for (int p = 0; p < tray.Length; p++)
         {
-            int t = _tray[p], f = _free[p];
+            int t = tray[p], f = free[p];
             if (t > 0)
             {
-                int need = 3 - t, lacking = Math.Max(0, need - f), showing = Math.Min(lacking, _covered[p]);
-                v -= _style.Soon * showing + _style.Stuck * (lacking - showing);
+                int need = 3 - t, lacking = Math.Max(0, need - f), showing = Math.Min(lacking, covered[p]);
+                v -= soon * showing + stuck * (lacking - showing);
                 if (lacking == 0) { ready = true; minNeed = Math.Min(minNeed, need); }
             }
-            else if (f >= 3) v += _style.FreeTriple;
-            else if (f == 2) v += _style.FreePair;
+            else if (f >= 3) v += freeTriple;
+            else if (f == 2) v += freePair;
         }
-        v += _style.Unknown * Math.Min(_unknownFree, 6);
+        v += style.Unknown * Math.Min(_unknownFree, 6);
         // a tray that cannot finish what it holds is one or two taps from the end
         if (!ready && _trayTiles > 0)
         {
-            if (room <= 1) v -= _style.Cornered;
-            else if (room <= 2) v -= _style.Cornered / 2;
+            if (room <= 1) v -= style.Cornered;
+            else if (room <= 2) v -= style.Cornered / 2;
         }
-        else if (ready && minNeed > room) v -= _style.Cornered / 2;
+        else if (ready && minNeed > room) v -= style.Cornered / 2;
         return v;
     }
 }
