@@ -52,6 +52,7 @@ public sealed class PlayerBoard
         for (int i = 0; i < n; i++) facesBelow[i] = new();
         for (int i = 0; i < n; i++) foreach (int j in FacesAbove[i]) facesBelow[j].Add(i);
         FacesBelow = Sorted(facesBelow);
+        ReadingOrder = Enumerable.Range(0, n).OrderByDescending(i => y[i]).ThenBy(i => x[i]).ToArray();
         CoveredWhole = FacesAbove.Select((faces, i) => faces.Where(j => PlayerSight.CoversWhole(x[j] - x[i], y[j] - y[i])).ToArray()).ToArray();
     }
 
@@ -68,6 +69,8 @@ public sealed class PlayerBoard
     internal int[][] FacesAbove { get; }
     /// <summary>The other way round: the tiles whose share showing changes when each tile comes or goes.</summary>
     internal int[][] FacesBelow { get; }
+    /// <summary>The tiles as a player reads the board: the top row first, each row from the left.</summary>
+    internal int[] ReadingOrder { get; }
     /// <summary>For each tile, the tiles above it whose face covers all of its own: while one is on the board, nothing of it shows.</summary>
     internal int[][] CoveredWhole { get; }
 

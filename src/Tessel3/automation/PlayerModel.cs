@@ -59,9 +59,9 @@ public sealed class PlayerModel
         return Choose(Load(new PlayerPlanner(), view), tools, avoid);
     }
 
-    private PlayerPlanner Load(PlayerPlanner planner, PlayerView view)
+    private PlayerPlanner Load(PlayerPlanner planner, PlayerView view, int[]? readingOrder = null)
     {
-        planner.Load(view, ReadsCovered, uncovers: Lookahead >= 1, _style);
+        planner.Load(view, ReadsCovered, uncovers: Lookahead >= 1, _style, readingOrder);
         return planner;
     }
 
@@ -99,7 +99,7 @@ public sealed class PlayerModel
         // every tap or tool moves the game on, and undo is limited: this bound is never reached by a sound model
         for (int step = 0, limit = 2 * game.Board.Count + 100; !game.Over && step < limit; step++)
         {
-            var move = Choose(Load(planner, PlayerSight.See(shares, game)), left with { UndoableTaps = game.UndoableTaps }, avoid);
+            var move = Choose(Load(planner, PlayerSight.See(shares, game), game.Board.ReadingOrder), left with { UndoableTaps = game.UndoableTaps }, avoid);
             avoid = -1;
             switch (move.Kind)
             {

@@ -14,7 +14,6 @@ internal sealed class PlayerPlanner
     private int[] _tile = [], _picture = [], _blockers = [], _rank = [], _slot = [];
     // the seen tiles each seen tile lies on, all in one row: those of slot k from _belowStart[k] to _belowStart[k + 1]
     private int[] _belowStart = [], _below = [];
-    private float[] _x = [], _y = [];
     private bool[] _gone = [];
     private int[] _tray = [], _free = [], _covered = [];
     // the taps a search may come to, in reading order
@@ -30,19 +29,18 @@ internal sealed class PlayerPlanner
     private int _trayTiles, _unknownFree;
 
     /// <summary>Made ready for a new decision; a planner that plays a whole deal keeps its room from one to the next.</summary>
-    public void Load(PlayerView view, bool readsCovered, bool uncovers, PlayerStyle style)
+    /// <param name="readingOrder">the board's <see cref="PlayerBoard.ReadingOrder"/> when <paramref name="view"/> is <see cref="PlayerSight"/>'s of that board, or null</param>
+    public void Load(PlayerView view, bool readsCovered, bool uncovers, PlayerStyle style, int[]? readingOrder = null)
     {
         _uncovers = uncovers;
         _style = style;
         _pictures = view.Pictures;
-        var seen = view.Tiles;
-        _m = seen.Count;
+        var seen = view.Tiles as SeenTile[] ?? view.Tiles.ToArray();
+        _m = seen.Length;
         Room(ref _tile, _m);
         Room(ref _picture, _m);
         Room(ref _blockers, _m);
         Room(ref _rank, _m);
-        Room(ref _x, _m);
-        Room(ref _y, _m);
         Room(ref _gone, _m);
         Room(ref _belowStart, _m + 1);
         Room(ref _candidates, _m);
@@ -67,8 +65,6 @@ internal sealed class PlayerPlanner
         {
             var s = seen[k];
             _tile[k] = s.Tile;
-            _x[k] = s.X;
-            _y[k] = s.Y;
             _picture[k] = s.Free || readsCovered ? s.Picture : -1;
             _blockers[k] = s.Free ? 0 : Math.Max(1, s.Above.Length);
             foreach (int t in s.Above) _belowStart[_slot[t] + 1]++;
@@ -79,7 +75,6 @@ internal sealed class PlayerPlanner
         Room(ref _below, _belowStart[_m]);
         // filled slot by slot in the order a list per tile would be, so the taps below it are tried in the same order
         Span<int> filled = _m <= 256 ? stackalloc int[_m] : new int[_m];
-        filled.Clear();
         for (int k = 0; k < _m; k++)
             foreach (int t in seen[k].Above)
             {
@@ -87,9 +82,19 @@ internal sealed class PlayerPlanner
                 _below[_belowStart[b] + filled[b]++] = k;
             }
         // a player reads the board from the top row down, each row from the left
-        for (int k = 0; k < _m; k++) _rank[k] = k;
-        _rank.AsSpan(0, _m).Sort(new ReadingOrder(_x, _y));
-        foreach (int p in view.Tray) { _tray[p]++; _trayTiles++; }
+        if (readingOrder is null)
+        {
+            int r = 0;
+            foreach (int k in Enumerable.Range(0, _m).OrderByDescending(k => seen[k].Y).ThenBy(k => seen[k].X)) _rank[r++] = k;
+        }
+        else
+        {
+            // the seen tiles come in board order, so the board's reading order, seen tiles only, is theirs
+            int r = 0;
+            foreach (int t in readingOrder)
+                if (t <= last && _slot[t] >= 0) _rank[r++] = _slot[t];
+        }
+        for (int i = 0; i < view.Tray.Count; i++) { _tray[view.Tray[i]]++; _trayTiles++; }
         // a triple still in the tray is on its way out
         for (int p = 0; p < _pictures; p++) { _trayTiles -= _tray[p] / 3 * 3; _tray[p] %= 3; }
     }
@@ -99,16 +104,6 @@ internal sealed class PlayerPlanner
         if (buffer.Length < size) buffer = new T[Math.Max(size, 2 * buffer.Length)];
     }
 
-    /// <summary>Top row first, each row from the left; ties in seen order, as a stable sort leaves them.</summary>
-    private readonly struct ReadingOrder(float[] x, float[] y) : IComparer<int>
-    {
-        public int Compare(int a, int b)
-        {
-            int c = y[b].CompareTo(y[a]);
-            if (c == 0) c = x[a].CompareTo(x[b]);
-            return c != 0 ? c : a.CompareTo(b);
-        }
-    }
 
     /// <summary>
     /// The tap (a board index) that leads to the best position <paramref name="depth"/> taps on, and its worth; -1
