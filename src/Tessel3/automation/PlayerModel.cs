@@ -94,7 +94,7 @@ public sealed class PlayerModel
         var left = tools ? PlayerTools.ThreeEach : PlayerTools.None;
         int avoid = -1;
         // one deal's looks and thoughts reuse their room
-        var shares = new FaceShares(game.Board);
+        var shares = new SightCache(game.Board);
         var planner = new PlayerPlanner();
         // every tap or tool moves the game on, and undo is limited: this bound is never reached by a sound model
         for (int step = 0, limit = 2 * game.Board.Count + 100; !game.Over && step < limit; step++)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessel3;
 
 /// <summary>
@@ -35,7 +37,12 @@ internal sealed class PlayerPlanner
         _uncovers = uncovers;
         _style = style;
         _pictures = view.Pictures;
-        var seen = view.Tiles as SeenTile[] ?? view.Tiles.ToArray();
+        ReadOnlySpan<SeenTile> seen = view.Tiles switch
+        {
+            List<SeenTile> list => CollectionsMarshal.AsSpan(list),
+            SeenTile[] array => array,
+            var other => other.ToArray(),
+        };
         _m = seen.Length;
         Room(ref _tile, _m);
         Room(ref _picture, _m);
@@ -85,7 +92,8 @@ internal sealed class PlayerPlanner
         if (readingOrder is null)
         {
             int r = 0;
-            foreach (int k in Enumerable.Range(0, _m).OrderByDescending(k => seen[k].Y).ThenBy(k => seen[k].X)) _rank[r++] = k;
+            var tiles = view.Tiles;
+            foreach (int k in Enumerable.Range(0, _m).OrderByDescending(k => tiles[k].Y).ThenBy(k => tiles[k].X)) _rank[r++] = k;
         }
         else
         {
@@ -150,7 +158,7 @@ internal sealed class PlayerPlanner
             // thinking further ahead, a player follows only the taps that look best at first sight
             var first = FirstLooks(depth, n);
             for (int i = 0; i < n; i++) first[i] = (Try(taps[i], 1), i);
-            first.Sort(new BestFirst());
+            first.Sort(BestFirst);
             // the kept taps stay in reading order, so ties go as they would without the beam
             Span<int> kept = stackalloc int[_style.Beam];
             for (int i = 0; i < kept.Length; i++) kept[i] = first[i].Rank;
@@ -183,11 +191,9 @@ internal sealed class PlayerPlanner
     }
 
     /// <summary>The best first; equal ones in reading order.</summary>
-    private readonly struct BestFirst : IComparer<(double Value, int Rank)>
-    {
-        public int Compare((double Value, int Rank) a, (double Value, int Rank) b) =>
-            a.Value != b.Value ? b.Value.CompareTo(a.Value) : a.Rank.CompareTo(b.Rank);
-    }
+    private static readonly Comparison<(double Value, int Rank)> BestFirst =
+        (a, b) => a.Value != b.Value ? b.Value.CompareTo(a.Value) : a.Rank.CompareTo(b.Rank);
+
 
     /// <summary>The taps worth trying, in reading order: every free tile read, one standing for each picture's taps that free nothing.</summary>
     private int Taps(Span<int> taps, int avoid)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessel3;
 
 /// <summary>
@@ -18,33 +20,31 @@ public static class PlayerSight
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(tray);
-        return See(new FaceShares(board), board, pictures, onBoard, tray.ToArray(), pictureCount);
+        return See(new SightCache(board), board, pictures, onBoard, tray.ToArray(), pictureCount);
     }
 
     public static PlayerView See(PlayerGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        return See(new FaceShares(game.Board), game);
+        return See(new SightCache(game.Board), game);
     }
 
-    /// <summary>The view of a game, with the shares kept from the last look at it.</summary>
-    internal static PlayerView See(FaceShares shares, PlayerGame game)
+    /// <summary>The view of a game, with what the last look at it kept; it holds until the next look.</summary>
+    internal static PlayerView See(SightCache cache, PlayerGame game)
     {
         var tray = new int[game.Tray.Count];
         for (int k = 0; k < tray.Length; k++) tray[k] = game.PictureOf(game.Tray[k]);
-        return See(shares, game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
+        return See(cache, game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
     }
 
-    private static PlayerView See(FaceShares shares, PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, int[] tray, int pictureCount)
+    private static PlayerView See(SightCache cache, PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, int[] tray, int pictureCount)
     {
         int n = board.Count;
         if (pictures.Length != n || onBoard.Length != n) throw new ArgumentException("one picture and one board flag per tile");
-        var share = shares.For(onBoard);
-        int showing = 0;
-        for (int i = 0; i < n; i++) if (onBoard[i] && share[i] > 0f) showing++;
-        var seen = new SeenTile[showing];
-        int s = 0;
-        var blockers = new List<int>();
+        var share = cache.For(onBoard);
+        var seen = cache.Seen;
+        seen.Clear();
+        var blockers = cache.Blockers;
         for (int i = 0; i < n; i++)
         {
             if (!onBoard[i] || (share[i] <= 0f)) continue;
@@ -57,7 +57,7 @@ public static class PlayerSight
                 if (share[j] > 0f) blockers.Add(j);
             }
             int picture = free || share[i] >= ReadableShare ? pictures[i] : -1;
-            seen[s++] = new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, blockers.ToArray());
+            seen.Add(new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, cache.Above(i, CollectionsMarshal.AsSpan(blockers))));
         }
         return new PlayerView(seen, tray, pictureCount);
     }

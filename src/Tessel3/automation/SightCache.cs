@@ -1,11 +1,12 @@
 namespace Tessel3;
 
 /// <summary>
-/// How much of each tile's face shows (<see cref="PlayerSight.VisibleShare"/>), kept between looks at one board:
-/// a tap or an undo changes the cover of a few tiles only, so only those are worked out again, each from its
-/// covering faces in the same order as a fresh look, and so to the same figure.
+/// What a look at one board keeps for the next. How much of each tile's face shows
+/// (<see cref="PlayerSight.VisibleShare"/>): a tap or an undo changes the cover of a few tiles only, so only those
+/// are worked out again, each from its covering faces in the same order as a fresh look, and so to the same figure.
+/// And the seen tiles over each tile, given again as the same array while they stay the same, and the room for a view.
 /// </summary>
-internal sealed class FaceShares
+internal sealed class SightCache
 {
     private readonly PlayerBoard _board;
     private readonly float[] _share;
@@ -13,15 +14,22 @@ internal sealed class FaceShares
     private readonly bool[] _onBoard;
     private readonly bool[] _stale;
     private readonly (float X, float Y)[] _faces;
+    private readonly int[]?[] _above;
     private bool _looked;
 
-    public FaceShares(PlayerBoard board)
+    /// <summary>The tiles of the last look's view: a look fills them anew.</summary>
+    public List<SeenTile> Seen { get; } = [];
+    /// <summary>Room for a look to gather the seen tiles over one tile.</summary>
+    public List<int> Blockers { get; } = [];
+
+    public SightCache(PlayerBoard board)
     {
         _board = board;
         int n = board.Count;
         _share = new float[n];
         _onBoard = new bool[n];
         _stale = new bool[n];
+        _above = new int[]?[n];
         int most = 0;
         foreach (var faces in board.FacesAbove) most = Math.Max(most, faces.Length);
         _faces = new (float, float)[most];
@@ -59,6 +67,14 @@ internal sealed class FaceShares
             _share[i] = PlayerSight.VisibleShare(_board.X(i), _board.Y(i), _faces.AsSpan(0, m));
         }
         return _share;
+    }
+
+    /// <summary>The seen tiles over <paramref name="tile"/>, as the array of the last look when they are the same.</summary>
+    public int[] Above(int tile, ReadOnlySpan<int> seenAbove)
+    {
+        var last = _above[tile];
+        if (last is not null && seenAbove.SequenceEqual(last)) return last;
+        return _above[tile] = seenAbove.ToArray();
     }
 
     // a tile lying exactly under another needs none of its many faces above gathered
