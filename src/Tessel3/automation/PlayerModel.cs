@@ -94,12 +94,12 @@ public sealed class PlayerModel
         var left = tools ? PlayerTools.ThreeEach : PlayerTools.None;
         int avoid = -1;
         // one deal's looks and thoughts reuse their room
-        var shares = new SightCache(game.Board);
+        var sight = new SightCache(game.Board);
         var planner = new PlayerPlanner();
         // every tap or tool moves the game on, and undo is limited: this bound is never reached by a sound model
         for (int step = 0, limit = 2 * game.Board.Count + 100; !game.Over && step < limit; step++)
         {
-            var move = Choose(Load(planner, PlayerSight.See(shares, game), game.Board.ReadingOrder), left with { UndoableTaps = game.UndoableTaps }, avoid);
+            var move = Choose(Load(planner, PlayerSight.See(sight, game), game.Board.ReadingOrder), left with { UndoableTaps = game.UndoableTaps }, avoid);
             avoid = -1;
             switch (move.Kind)
             {

@@ -21,7 +21,7 @@ internal sealed class PlayerPlanner
     // the taps a search may come to, in reading order
     private int[] _candidates = [];
     private int _candidateCount, _candidateDepth;
-    private readonly List<(double Value, int Rank)[]> _firstLooks = [];
+    private (double Value, int Rank)[] _firstLooks = [];
     // the one tap tried in the head so far (-1 before any), and what the search found after pairs of taps
     private const int PastTwo = int.MaxValue;
     private int _tapped = -1;
@@ -112,7 +112,6 @@ internal sealed class PlayerPlanner
         if (buffer.Length < size) buffer = new T[Math.Max(size, 2 * buffer.Length)];
     }
 
-
     /// <summary>
     /// The tap (a board index) that leads to the best position <paramref name="depth"/> taps on, and its worth; -1
     /// when nothing is free. <paramref name="avoid"/> is a board index not to tap (a tile just taken back).
@@ -156,7 +155,9 @@ internal sealed class PlayerPlanner
         if (depth > 1 && n > _style.Beam)
         {
             // thinking further ahead, a player follows only the taps that look best at first sight
-            var first = FirstLooks(depth, n);
+            // the first looks are used up before the search goes deeper, so every depth shares their room
+            Room(ref _firstLooks, n);
+            var first = _firstLooks.AsSpan(0, n);
             for (int i = 0; i < n; i++) first[i] = (Try(taps[i], 1), i);
             first.Sort(BestFirst);
             // the kept taps stay in reading order, so ties go as they would without the beam
@@ -180,20 +181,9 @@ internal sealed class PlayerPlanner
         return (best, bestValue);
     }
 
-    /// <summary>Room for the first looks of a search at <paramref name="depth"/>: each level of a search has its own, so a deeper one leaves it be.</summary>
-    private Span<(double Value, int Rank)> FirstLooks(int depth, int n)
-    {
-        while (_firstLooks.Count <= depth) _firstLooks.Add([]);
-        var looks = _firstLooks[depth];
-        Room(ref looks, n);
-        _firstLooks[depth] = looks;
-        return looks.AsSpan(0, n);
-    }
-
     /// <summary>The best first; equal ones in reading order.</summary>
     private static readonly Comparison<(double Value, int Rank)> BestFirst =
         (a, b) => a.Value != b.Value ? b.Value.CompareTo(a.Value) : a.Rank.CompareTo(b.Rank);
-
 
     /// <summary>The taps worth trying, in reading order: every free tile read, one standing for each picture's taps that free nothing.</summary>
     private int Taps(Span<int> taps, int avoid)

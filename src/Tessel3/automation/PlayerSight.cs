@@ -102,7 +102,7 @@ public static class PlayerSight
         return Math.Clamp(1f - covered, 0f, 1f);
     }
 
-    /// <summary>Whether a face (dx, dy) from a face's own place covers all of it.</summary>
+    /// <summary>Whether a face placed (dx, dy) from another covers all of that other.</summary>
     internal static bool CoversWhole(float dx, float dy) =>
         Math.Max(0f, dx) <= Edge && Math.Min(1f, 1f + dx) >= 1f - Edge && Math.Max(0f, dy) <= Edge && Math.Min(1f, 1f + dy) >= 1f - Edge;
 
