@@ -48,6 +48,12 @@ public sealed class PlayerBoard
         BlockedBy = Sorted(blockedBy);
         Blocks = Sorted(blocks);
         FacesAbove = Sorted(facesAbove);
+        var facesBelow = new List<int>[n];
+        for (int i = 0; i < n; i++) facesBelow[i] = new();
+        for (int i = 0; i < n; i++) foreach (int j in FacesAbove[i]) facesBelow[j].Add(i);
+        FacesBelow = Sorted(facesBelow);
+        ReadingOrder = Enumerable.Range(0, n).OrderByDescending(i => y[i]).ThenBy(i => x[i]).ToArray();
+        CoveredWhole = FacesAbove.Select((faces, i) => faces.Where(j => PlayerSight.CoversWhole(x[j] - x[i], y[j] - y[i])).ToArray()).ToArray();
     }
 
     public int Count => _x.Length;
@@ -61,6 +67,12 @@ public sealed class PlayerBoard
     internal int[][] Blocks { get; }
     /// <summary>For each tile, the tiles of a higher order whose face overlaps its face: they decide how much of its picture shows.</summary>
     internal int[][] FacesAbove { get; }
+    /// <summary>The other way round: the tiles whose share showing changes when each tile comes or goes.</summary>
+    internal int[][] FacesBelow { get; }
+    /// <summary>The tiles as a player reads the board: the top row first, each row from the left.</summary>
+    internal int[] ReadingOrder { get; }
+    /// <summary>For each tile, the tiles above it whose face covers all of its own: while one is on the board, nothing of it shows.</summary>
+    internal int[][] CoveredWhole { get; }
 
     // faces are one unit square; a hair's width keeps neighbours exactly one unit apart from counting as overlapping
     private bool FacesOverlap(int i, int j) => MathF.Abs(_x[i] - _x[j]) < 1f - 1e-4f && MathF.Abs(_y[i] - _y[j]) < 1f - 1e-4f;

@@ -158,13 +158,16 @@ public sealed class PlayerGame
         _onBoard[tile] = false;
         foreach (int j in Board.Blocks[tile]) _blockers[j]--;
         int p = _picture[tile];
-        int at = _tray.FindLastIndex(t => _picture[t] == p);
-        _tray.Insert(at < 0 ? _tray.Count : at + 1, tile);
+        int at = _tray.Count;
+        while (at > 0 && _picture[_tray[at - 1]] != p) at--;
+        _tray.Insert(at == 0 ? _tray.Count : at, tile);
         _history.Add(tile);
         // the third of a picture drops the records of all three: that triple is about to go
         int same = 0;
         foreach (int t in _history) if (_picture[t] == p) same++;
-        if (same == 3) _history.RemoveAll(t => _picture[t] == p);
+        if (same == 3)
+            for (int k = _history.Count - 1; k >= 0; k--)
+                if (_picture[_history[k]] == p) _history.RemoveAt(k);
     }
 
     /// <summary>A landing: the first run of three alike from the left goes, then a full tray loses.</summary>

@@ -56,7 +56,17 @@ public sealed class PlayerModel
     public PlayerMove Choose(PlayerView view, PlayerTools tools, int avoid = -1)
     {
         ArgumentNullException.ThrowIfNull(view);
-        var planner = new PlayerPlanner(view, ReadsCovered, uncovers: Lookahead >= 1, _style);
+        return Choose(Load(new PlayerPlanner(), view), tools, avoid);
+    }
+
+    private PlayerPlanner Load(PlayerPlanner planner, PlayerView view, int[]? readingOrder = null)
+    {
+        planner.Load(view, ReadsCovered, uncovers: Lookahead >= 1, _style, readingOrder);
+        return planner;
+    }
+
+    private PlayerMove Choose(PlayerPlanner planner, PlayerTools tools, int avoid)
+    {
         int depth = Math.Max(1, Lookahead);
         var (tile, value) = planner.Best(depth, avoid);
         // the tile just taken back is tapped again only when nothing else saves the game either
@@ -83,10 +93,13 @@ public sealed class PlayerModel
         ArgumentNullException.ThrowIfNull(game);
         var left = tools ? PlayerTools.ThreeEach : PlayerTools.None;
         int avoid = -1;
+        // one deal's looks and thoughts reuse their room
+        var sight = new SightCache(game.Board);
+        var planner = new PlayerPlanner();
         // every tap or tool moves the game on, and undo is limited: this bound is never reached by a sound model
         for (int step = 0, limit = 2 * game.Board.Count + 100; !game.Over && step < limit; step++)
         {
-            var move = Choose(PlayerSight.See(game), left with { UndoableTaps = game.UndoableTaps }, avoid);
+            var move = Choose(Load(planner, PlayerSight.See(sight, game), game.Board.ReadingOrder), left with { UndoableTaps = game.UndoableTaps }, avoid);
             avoid = -1;
             switch (move.Kind)
             {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessel3;
 
 /// <summary>
@@ -17,22 +19,32 @@ public static class PlayerSight
     public static PlayerView See(PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, IReadOnlyList<int> tray, int pictureCount)
     {
         ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(tray);
+        return See(new SightCache(board), board, pictures, onBoard, tray.ToArray(), pictureCount);
+    }
+
+    public static PlayerView See(PlayerGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return See(new SightCache(game.Board), game);
+    }
+
+    /// <summary>The view of a game, with what the last look at it kept; it holds until the next look.</summary>
+    internal static PlayerView See(SightCache cache, PlayerGame game)
+    {
+        var tray = new int[game.Tray.Count];
+        for (int k = 0; k < tray.Length; k++) tray[k] = game.PictureOf(game.Tray[k]);
+        return See(cache, game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
+    }
+
+    private static PlayerView See(SightCache cache, PlayerBoard board, ReadOnlySpan<int> pictures, ReadOnlySpan<bool> onBoard, int[] tray, int pictureCount)
+    {
         int n = board.Count;
         if (pictures.Length != n || onBoard.Length != n) throw new ArgumentException("one picture and one board flag per tile");
-        var share = new float[n];
-        Span<(float X, float Y)> above = stackalloc (float, float)[64];
-        for (int i = 0; i < n; i++)
-        {
-            if (!onBoard[i]) continue;
-            int m = 0;
-            var faces = board.FacesAbove[i];
-            var list = faces.Length <= above.Length ? above : new (float, float)[faces.Length];
-            foreach (int j in faces)
-                if (onBoard[j]) list[m++] = (board.X(j), board.Y(j));
-            share[i] = VisibleShare(board.X(i), board.Y(i), list[..m]);
-        }
-        var seen = new List<SeenTile>();
-        var blockers = new List<int>();
+        var share = cache.For(onBoard);
+        var seen = cache.Seen;
+        seen.Clear();
+        var blockers = cache.Blockers;
         for (int i = 0; i < n; i++)
         {
             if (!onBoard[i] || (share[i] <= 0f)) continue;
@@ -45,17 +57,9 @@ public static class PlayerSight
                 if (share[j] > 0f) blockers.Add(j);
             }
             int picture = free || share[i] >= ReadableShare ? pictures[i] : -1;
-            seen.Add(new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, blockers.ToArray()));
+            seen.Add(new SeenTile(i, board.X(i), board.Y(i), free, free ? 1f : share[i], picture, cache.Above(i, CollectionsMarshal.AsSpan(blockers))));
         }
-        return new PlayerView(seen, tray.ToArray(), pictureCount);
-    }
-
-    public static PlayerView See(PlayerGame game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        var tray = new int[game.Tray.Count];
-        for (int k = 0; k < tray.Length; k++) tray[k] = game.PictureOf(game.Tray[k]);
-        return See(game.Board, game.PictureArray, game.OnBoardArray, tray, game.Pictures);
+        return new PlayerView(seen, tray, pictureCount);
     }
 
     /// <summary>
@@ -74,9 +78,9 @@ public static class PlayerSight
         foreach (var (ax, ay) in above)
         {
             float dx = ax - x, dy = ay - y;
+            if (CoversWhole(dx, dy)) return 0f;
             float a = Math.Max(0f, dx), b = Math.Min(1f, 1f + dx), c = Math.Max(0f, dy), d = Math.Min(1f, 1f + dy);
             if (b - a <= Edge || d - c <= Edge) continue;
-            if (a <= Edge && b >= 1f - Edge && c <= Edge && d >= 1f - Edge) return 0f;
             x0[m] = a; x1[m] = b; y0[m] = c; y1[m] = d; m++;
             nx = AddEdge(xs, nx, a); nx = AddEdge(xs, nx, b);
             ny = AddEdge(ys, ny, c); ny = AddEdge(ys, ny, d);
@@ -97,6 +101,10 @@ public static class PlayerSight
             }
         return Math.Clamp(1f - covered, 0f, 1f);
     }
+
+    /// <summary>Whether a face placed (dx, dy) from another covers all of that other.</summary>
+    internal static bool CoversWhole(float dx, float dy) =>
+        Math.Max(0f, dx) <= Edge && Math.Min(1f, 1f + dx) >= 1f - Edge && Math.Max(0f, dy) <= Edge && Math.Min(1f, 1f + dy) >= 1f - Edge;
 
     // edges closer than this are one edge: places on the board carry single-precision error
     private const float Edge = 1e-4f;

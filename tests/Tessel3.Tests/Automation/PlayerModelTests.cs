@@ -120,4 +120,56 @@ public class PlayerModelTests
         Assert.All(alone, o => Assert.True(o.Won ? o.Left == 0 : o.Left > 0, o.ToString()));
         Assert.Contains(alone, o => o.Undos + o.Shuffles + o.Hints > 0);
     }
+
+    /// <summary>Layers of a 4 × 3 grid, each shifted half a tile from the one under it, so every fifth lies exactly over the first.</summary>
+    private static PlayerBoard Shifted(int layers)
+    {
+        var text = new System.Text.StringBuilder("{\"p\":[0,0,0],\"l\":[");
+        for (int layer = 0; layer < layers; layer++)
+        {
+            int dx = layer % 2 * 50, dy = layer / 2 % 2 * 50;
+            text.Append(layer > 0 ? "," : "").Append(System.Globalization.CultureInfo.InvariantCulture, $"{{\"p\":[{dx - 150},{dy - 100},{-100 * layer}],\"t\":[");
+            text.AppendJoin(',', Enumerable.Range(0, 12).Select(i => $"[{i % 4 * 100},{i / 4 * 100},0]")).Append("]}");
+        }
+        return PlayerBoard.FromText(text.Append("]}").ToString());
+    }
+
+    private static object SeenAs(SeenTile t) => (t.Tile, t.X, t.Y, t.Free, t.Share, t.Picture, string.Join(',', t.Above));
+
+    [Theory]
+    [InlineData("casual", 0, 3, true)]
+    [InlineData("typical", 0, 4, true)]
+    [InlineData("skilled", 0, 5, true)]
+    [InlineData("typical", 321, 6, true)]
+    [InlineData("skilled", 200, 7, false)]
+    [InlineData("casual", 150, 92, true)]
+    public void A_deal_played_through_sees_and_chooses_at_every_step_as_a_fresh_look_would(string name, int level, int seed, bool tools)
+    {
+        // level 0: a deep stack of shifted layers, tiles lying exactly under others coming back with every undo
+        var board = level == 0 ? Shifted(20) : Level(level);
+        int pictures = PlayerGame.PicturesFor(level == 0 ? 380 : level);
+        var model = PlayerModel.Find(name)!;
+        var game = new PlayerGame(board, pictures, seed);
+        var cache = new SightCache(board);
+        var left = tools ? PlayerTools.ThreeEach : PlayerTools.None;
+        int avoid = -1, usedTools = 0;
+        while (!game.Over)
+        {
+            var kept = PlayerSight.See(cache, game);
+            var fresh = PlayerSight.See(game);
+            Assert.Equal(fresh.Tiles.Select(SeenAs), kept.Tiles.Select(SeenAs));
+            Assert.Equal(fresh.Tray, kept.Tray);
+            var move = model.Choose(fresh, left with { UndoableTaps = game.UndoableTaps }, avoid);
+            avoid = -1;
+            if (move.Kind != PlayerMoveKind.Tap) usedTools++;
+            if (move.Kind == PlayerMoveKind.Tap) Assert.True(game.Tap(move.Tile));
+            else if (move.Kind == PlayerMoveKind.Undo) { avoid = game.Undo(); left = left with { Undos = left.Undos - 1 }; }
+            else if (move.Kind == PlayerMoveKind.Shuffle) { game.Shuffle(); left = left with { Shuffles = left.Shuffles - 1 }; }
+            else if (move.Kind == PlayerMoveKind.Hint) { Assert.True(game.Hint()); left = left with { Hints = left.Hints - 1 }; }
+            else break;
+        }
+        var played = model.Play(board, pictures, seed, tools);
+        Assert.Equal((game.Won, game.Taps, game.Left), (played.Won, played.Taps, played.Left));
+        Assert.Equal(usedTools, played.Undos + played.Shuffles + played.Hints);
+    }
 }
