@@ -129,6 +129,9 @@ public sealed partial class ScriptRunner
                     case "wait":
                         planned += (long)Math.Ceiling(a.Number(0)!.Value * 30);
                         break;
+                    case "monkey":
+                        planned += (long)Math.Ceiling(a.Number(1)!.Value * 30);
+                        break;
                     case "wait-for":
                         planned += (long)Math.Ceiling((a.Count == 2 ? a.Number(1)!.Value : 10) * 30);
                         break;
