@@ -57,7 +57,7 @@ public sealed class Monkey
     private readonly Stopwatch _wall = Stopwatch.StartNew();
 
     private Engine? _engine;
-    private double _startTime = double.NaN, _nextStatus, _lastChange;
+    private double _startTime = double.NaN, _nextStatus, _lastChange, _lastWatch;
     private int _frames, _inputs, _errorCount, _stuckCount, _slowCount, _growthCount, _nextAction, _pausedUntil = -1;
     private int _baseThreads = -1;
     private long _baseMemory;
@@ -96,7 +96,7 @@ public sealed class Monkey
         double now = engine.Time.UnscaledTime;
         if (double.IsNaN(_startTime))
         {
-            _startTime = _lastChange = now;
+            _startTime = _lastChange = _lastWatch = now;
             _nextStatus = now + StatusSeconds;
             engine.App.HoldQuits = true;
             Report(engine, $"starts for {_seconds.ToString("0.#", CultureInfo.InvariantCulture)} s");
@@ -427,13 +427,17 @@ public sealed class Monkey
         var clickable = UiTree.Graphics(engine).Where(g => g.Graphic.RaycastTarget).Select(g => g.Graphic.SceneObject.Name).Distinct().Order(StringComparer.Ordinal);
         int boxes = engine.FindObjectsOfType<TriggerBox>().Count(b => b.Live && b.Enabled);
         var signature = $"{string.Join(" > ", screens)} | {string.Join(",", clickable)} | {boxes}";
-        if (signature != _signature || engine.App.IsPaused)
+        double since = now - _lastWatch;
+        _lastWatch = now;
+        if (signature != _signature)
         {
             _signature = signature;
             _lastChange = now;
             _stuckReported = false;
             return;
         }
+        // time away from the window is not time under input: it neither counts nor starts the count afresh
+        if (engine.App.IsPaused) _lastChange += since;
         if (_stuckReported || now - _lastChange < StuckSeconds) return;
         _stuckReported = true;
         _stuckCount++;
