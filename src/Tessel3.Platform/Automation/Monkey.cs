@@ -17,6 +17,8 @@ public sealed class Monkey
     public const double StatusSeconds = 30;
     /// <summary>A state whose screens, clickable names and boxes stay the same this long, under input, is reported.</summary>
     public const double StuckSeconds = 120;
+    /// <summary>Presses on boxes, on the same screens, that move no box: a board that takes no taps is reported.</summary>
+    public const int MaxIdlePresses = 100;
     /// <summary>A frame that takes longer than this (wall time, host work included) is reported.</summary>
     public const double SlowFrameMs = 500;
     public const int MinWidth = 360, MinHeight = 480, MaxSide = 1600;
@@ -62,6 +64,8 @@ public sealed class Monkey
     private int _baseThreads = -1;
     private long _baseMemory;
     private string? _dropFolder;
+    private int _world;
+    private readonly Dictionary<string, int> _boxPresses = new(StringComparer.Ordinal);
     private string _signature = "";
     private bool _stuckReported, _ended;
     private double _lastStepEnd = double.NaN, _slowestMs;
@@ -192,6 +196,7 @@ public sealed class Monkey
             var b = box.WorldBounds;
             world = new Vector3(Between(b.MinX, b.MaxX), Between(b.MinY, b.MaxY), 0);
             what = $"press {box.SceneObject.Name}";
+            _boxPresses[Screens(engine)] = _boxPresses.GetValueOrDefault(Screens(engine)) + 1;
         }
         else
         {
@@ -422,6 +427,7 @@ public sealed class Monkey
     /// <summary>Notes the screens and looks for a state that nothing the monkey does changes.</summary>
     private void Watch(Engine engine, double now)
     {
+        WatchWorld(engine);
         var screens = engine.App.OpenScreens?.Invoke() ?? new[] { engine.SceneName };
         foreach (var name in screens) _screensSeen[name] = _screensSeen.GetValueOrDefault(name) + 10;
         var clickable = UiTree.Graphics(engine).Where(g => g.Graphic.RaycastTarget).Select(g => g.Graphic.SceneObject.Name).Distinct().Order(StringComparer.Ordinal);
@@ -442,6 +448,37 @@ public sealed class Monkey
         _stuckReported = true;
         _stuckCount++;
         Found(engine, string.Create(CultureInfo.InvariantCulture, $"stuck: nothing changed for {now - _lastChange:0} s under input: {signature}"));
+    }
+
+    /// <summary>
+    /// Presses on the world's boxes that move none of them, over and over on the same screens, are a board that
+    /// takes no taps although its screens come and go (a pause opened and closed changes the screens, not that).
+    /// </summary>
+    private void WatchWorld(Engine engine)
+    {
+        var hash = new HashCode();
+        foreach (var box in engine.FindObjectsOfType<TriggerBox>())
+        {
+            if (!box.Live || !box.Enabled) continue;
+            var b = box.WorldBounds;
+            hash.Add(MathF.Round(b.MinX * 100));
+            hash.Add(MathF.Round(b.MinY * 100));
+        }
+        int world = hash.ToHashCode();
+        if (world != _world)
+        {
+            _world = world;
+            _boxPresses.Clear();
+            return;
+        }
+        foreach (var (screens, presses) in _boxPresses)
+        {
+            if (presses < MaxIdlePresses) continue;
+            _stuckCount++;
+            Found(engine, $"stuck: {presses} presses on the world's boxes on {screens} moved none of them");
+            _boxPresses.Clear();
+            return;
+        }
     }
 
     /// <summary>

@@ -57,6 +57,8 @@ public class MonkeyTests
             && l.Contains($"error line after ", StringComparison.Ordinal) && l.Contains($"click {DemoScene.ButtonName}", StringComparison.Ordinal)
             && l.EndsWith(": the demo button broke", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.Contains(": stuck: nothing changed for 120 s", StringComparison.Ordinal));
+        // the marker's box only changes colour when pressed
+        Assert.Contains(log.Lines, l => l.Contains(": stuck: 100 presses on the world's boxes on Demo moved none of them", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.StartsWith("monkey 3 at 150.0 s: done: ", StringComparison.Ordinal));
     }
 
