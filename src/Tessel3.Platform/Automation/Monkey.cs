@@ -8,8 +8,8 @@ namespace Tessel3.Platform;
 /// A seeded monkey for soak runs: for a stretch of the engine's unscaled time it sends random but plausible
 /// input before each frame (clicks on the UI elements that take clicks, presses over live trigger boxes, keys
 /// and chords, holds and drags, resizes, focus loss and return, dropped files, hammered repeats) and watches
-/// the run: error lines, frames far too long, a state nothing changes for long, memory and threads. What it
-/// finds it writes as <c>monkey:</c> lines of the log; the same seed on the same game sends the same input.
+/// the run: error lines, frames far too long, a state nothing changes for long, memory and threads. It writes
+/// <c>monkey SEED at T s:</c> lines, what it finds as warnings; the same seed on the same game sends the same input.
 /// </summary>
 public sealed class Monkey
 {
@@ -81,14 +81,8 @@ public sealed class Monkey
         _sink = Log.AddSink(Collect);
     }
 
-    public int Inputs => _inputs;
-    public int ErrorsSeen => _errorCount;
-    public int StuckReports => _stuckCount;
-    public int SlowFrames => _slowCount;
     /// <summary>What the run should fail on: error lines, stuck states, slow frames, growth of threads or memory.</summary>
     public int Findings => _errorCount + _stuckCount + _slowCount + _growthCount;
-    /// <summary>Each screen name seen, with the frames it was seen open in.</summary>
-    public IReadOnlyDictionary<string, int> ScreensSeen => _screensSeen;
 
     /// <summary>One turn before a frame: watches, then maybe sends an input. False once the time is up.</summary>
     public bool Step(IScriptTarget target)
@@ -196,7 +190,8 @@ public sealed class Monkey
             var b = box.WorldBounds;
             world = new Vector3(Between(b.MinX, b.MaxX), Between(b.MinY, b.MaxY), 0);
             what = $"press {box.SceneObject.Name}";
-            _boxPresses[Screens(engine)] = _boxPresses.GetValueOrDefault(Screens(engine)) + 1;
+            var screens = Screens(engine);
+            _boxPresses[screens] = _boxPresses.GetValueOrDefault(screens) + 1;
         }
         else
         {
@@ -290,22 +285,17 @@ public sealed class Monkey
         engine.App.DropFiles(new[] { path });
     }
 
-    private const string DropFolderName = "monkey-drops";
+    private const string DropFolderPrefix = "monkey-drops-";
     private const int MaxDropCopies = 20;
     private const long MaxDropBytes = 1 << 20;
 
     /// <summary>Copies of the data folder's small files, whole and cut in half, and an empty one; null when it cannot be made.</summary>
     private static string? MakeDropFolder(string dataFolder)
     {
-        var folder = Path.Combine(dataFolder, DropFolderName);
+        // a name of its own: what the monkey writes and deletes is only ever what it made
+        var folder = Path.Combine(dataFolder, DropFolderPrefix + Guid.NewGuid().ToString("N")[..12]);
         try
         {
-            // a link in its place is left alone: what is deleted and written must be this folder's own
-            if (new DirectoryInfo(folder) is { Exists: true } old)
-            {
-                if (old.LinkTarget is not null) throw new IOException($"\"{folder}\" is a link");
-                old.Delete(recursive: true);
-            }
             Directory.CreateDirectory(folder);
             File.WriteAllBytes(Path.Combine(folder, "empty.json"), Array.Empty<byte>());
         }
@@ -318,7 +308,7 @@ public sealed class Monkey
         try
         {
             found.AddRange(Directory.EnumerateFiles(dataFolder, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 2 })
-                .Where(f => !f.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                .Where(f => !Path.GetRelativePath(dataFolder, f).StartsWith(DropFolderPrefix, StringComparison.Ordinal))
                 .Order(StringComparer.Ordinal).Take(MaxDropCopies));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }

@@ -83,7 +83,6 @@ public class MonkeyTests
         {
             using var log = new LogCapture();
             using var host = DemoHost(data);
-            var drops = Path.Combine(data, "monkey-drops");
             var dropped = new List<string>();
             RunMonkey(host, "monkey 5 300", frame =>
             {
@@ -92,7 +91,9 @@ public class MonkeyTests
             });
 
             Assert.NotEmpty(dropped);
-            Assert.All(dropped, p => Assert.True(p == drops || p.StartsWith(drops + Path.DirectorySeparatorChar, StringComparison.Ordinal), p));
+            var drops = Path.GetDirectoryName(dropped.First(p => p.EndsWith(".json", StringComparison.Ordinal)))!;
+            Assert.StartsWith(Path.Combine(data, "monkey-drops-"), drops);
+            Assert.All(dropped, p => Assert.True(p == drops || Path.GetDirectoryName(p) == drops, p));
             Assert.Contains(dropped, p => p.EndsWith("-mine.json", StringComparison.Ordinal));
             Assert.False(Directory.Exists(drops), "the monkey's folder stays after it ended");
             Assert.Equal(new[] { data }, Directory.GetFileSystemEntries(parent));
