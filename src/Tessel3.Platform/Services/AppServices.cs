@@ -121,8 +121,12 @@ public class AppServices
 
     public void Quit()
     {
-        if (HoldQuits) QuitsHeld++;
-        else QuitRequested = true;
+        if (!HoldQuits) QuitRequested = true;
+        else
+        {
+            QuitsHeld++;
+            Log.Info("quit held: automation plays on");
+        }
     }
 
     public static SystemLanguage DetectLanguage()

@@ -55,6 +55,27 @@ public sealed class MonkeySoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(replay.ExitCode == 0, replay.Output);
     }
 
+    [Fact]
+    public void A_quit_held_while_a_run_was_recorded_is_held_in_its_replay()
+    {
+        // the first of these seeds whose monkey quits from the start screen within its time
+        for (int seed = 300; seed < 320; seed++)
+        {
+            var recording = Path.Combine(_dir, $"{seed}.rec");
+            var run = Headless(seed, 30, $"q{seed}", "--record", recording);
+            Assert.True(run.ExitCode == 0, run.Output);
+            if (!run.Stdout.Contains("quit held: automation plays on", StringComparison.Ordinal)) continue;
+            Assert.Contains("hold-quits on", File.ReadAllLines(recording));
+
+            // without the hold the replay would end at the quit, quietly, long before the recording does
+            var replay = ChildProcesses.Run(ChildProcesses.Game("--replay", recording, "--headless"), TimeSpan.FromSeconds(120));
+            Assert.True(replay.ExitCode == 0, replay.Output);
+            Assert.Contains("quit held: automation plays on", replay.Stdout);
+            return;
+        }
+        Assert.Fail("no monkey from seed 300 to 319 quit within 30 s");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -172,6 +172,7 @@ public class ScriptRunnerTests
     [InlineData("monkey 1 0", "'monkey' needs a seed")]
     [InlineData("monkey 1 86401", "'monkey' needs a seed (a whole number), seconds (more than 0, at most 86400)")]
     [InlineData("monkey 1 10 loud", "'monkey' needs a seed")]
+    [InlineData("hold-quits maybe", "'hold-quits' needs on or off")]
     [InlineData("frames 9000000\nmonkey 1 86400", "test.txt:2: the script runs more than 10000000 frames")]
     [InlineData("wait-for X 86401", "'wait-for' needs an object name and optional seconds (at most 86400)")]
     [InlineData("screenshot /tmp/shot.png", "'screenshot' needs a relative file path inside the script's folder, without '..', got '/tmp/shot.png'")]
