@@ -136,6 +136,7 @@ public sealed class DesktopHost : IScriptTarget
             Engine.SafeCall(() => setup(Engine), null, "setup");
             StartTimeline.Mark("game set up");
             int exitCode = RunFrames(_plan.Script, drawing);
+            if (_plan.Script?.RunEnded(Engine) == true && exitCode == 0) exitCode = 1;
             if (_plan.Script is { Failure: { } failure }) Console.Error.WriteLine(ControlText.Escape(failure));
             return exitCode;
         }
@@ -258,7 +259,7 @@ public sealed class DesktopHost : IScriptTarget
             Resources = new ResourceStore(Path.Combine(baseDir, "data"), Path.Combine(baseDir, "resources")) { PixelsPerUnit = 128f },
             Prefs = _prefs,
             // a replay opens no web pages: they were opened when it was recorded
-            App = new AppServices { LaunchBrowser = !_plan.Replaying, SystemLanguage = _plan.Language ?? AppServices.DetectLanguage() },
+            App = new AppServices { LaunchBrowser = !_plan.Replaying && _plan.Script is not { RunsMonkey: true }, SystemLanguage = _plan.Language ?? AppServices.DetectLanguage() },
             Screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
             DataFolder = dataFolder,
             DeviceId = _plan.DeviceId(dataFolder),

@@ -23,6 +23,7 @@ public sealed class RunRecorder : IDisposable
     private Engine? _engine;
     private int _marked;
     private (int Width, int Height) _screen;
+    private bool _holdQuits;
     private bool _done;
     private bool _broken;
 
@@ -95,6 +96,12 @@ public sealed class RunRecorder : IDisposable
         {
             _screen = screen;
             Add(frame, $"input resize {screen.Width.ToString(CultureInfo.InvariantCulture)} {screen.Height.ToString(CultureInfo.InvariantCulture)}");
+        }
+        // a monkey holds the game's quits: the replay must too, or it would end where the recorded run went on
+        if (_engine.App.HoldQuits != _holdQuits)
+        {
+            _holdQuits = _engine.App.HoldQuits;
+            Add(frame, _holdQuits ? "hold-quits on" : "hold-quits off");
         }
         _times.Add(dt);
     }

@@ -65,6 +65,8 @@ public sealed partial class ScriptRunner
         ["move"] = new($"needs the window's new left and top in desktop pixels, each within ±{HostOptions.MaxSize}",
             a => a.Count == 2 && a.Number(0) is { } x && a.Number(1) is { } y && Math.Abs(x) <= HostOptions.MaxSize && Math.Abs(y) <= HostOptions.MaxSize
                 ? (r, t) => r.Input(() => t.Move((int)x, (int)y)) : null),
+        ["hold-quits"] = new("needs on or off",
+            a => a.Count == 1 && a[0] is "on" or "off" ? (_, t) => { t.Engine.App.HoldQuits = a[0] == "on"; return true; } : null),
         ["expect"] = new("needs a key and a value", a => a.Count >= 2 ? Nothing : null),
         ["result"] = new("needs a line", a => a.Rest.Length > 0 ? Nothing : null),
     };
@@ -128,6 +130,9 @@ public sealed partial class ScriptRunner
                         break;
                     case "wait":
                         planned += (long)Math.Ceiling(a.Number(0)!.Value * 30);
+                        break;
+                    case "monkey":
+                        planned += (long)Math.Ceiling(a.Number(1)!.Value * 30);
                         break;
                     case "wait-for":
                         planned += (long)Math.Ceiling((a.Count == 2 ? a.Number(1)!.Value : 10) * 30);

@@ -7,7 +7,8 @@ namespace Tessel3.Platform;
 /// Timed inputs read from a text file, one command a line, run between frames by either host:
 /// <c>wait S</c> (seconds of the engine's unscaled clock), <c>frames N</c>, <c>click X Y</c> (canvas units),
 /// <c>click-ui NAME</c>, <c>press-world X Y</c>, <c>key NAME</c>, <c>resize W H</c>, <c>screenshot PATH</c>,
-/// <c>wait-for NAME [S]</c> (until an active object has that name), <c>quit</c>; <c># comment</c>.
+/// <c>wait-for NAME [S]</c> (until an active object has that name), <c>monkey SEED S [trace]</c> (random input for S
+/// seconds, see <see cref="Monkey"/>), <c>quit</c>; <c># comment</c>.
 /// Every input is followed by one frame so that the next command sees its effect. A script may come from
 /// anyone: its sizes, waits and frames have limits, and its screenshots go only under its own folder.
 /// </summary>
@@ -46,6 +47,10 @@ public sealed partial class ScriptRunner
             a => a.Count == 2 && a.Size() is var (w, h) ? (r, t) => r.Input(() => t.Resize(w, h)) : null),
         ["screenshot"] = new("needs a relative file path inside the script's folder, without '..'",
             a => IsInside(a.Rest) ? (r, t) => r.Screenshot(t, a.Rest) : null),
+        ["monkey"] = new($"needs a seed (a whole number), seconds (more than 0, at most {MaxWaitSeconds}) and optionally 'trace'",
+            a => (a.Count == 2 || (a.Count == 3 && a[2] == "trace"))
+                && int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) && a.Number(1) is { } s && s is > 0 and <= MaxWaitSeconds
+                ? (r, t) => r.RunMonkey(t, seed, s, trace: a.Count == 3) : null),
         ["quit"] = new("takes nothing after it",
             a => a.Rest.Length == 0 ? (r, _) => r.Quit() : null),
     };
@@ -207,6 +212,34 @@ public sealed partial class ScriptRunner
         _lastInputFrame = -1;
         send();
         return WaitFrames(1);
+    }
+
+    private Monkey? _monkey;
+    private int _earlierFindings;
+
+    /// <summary>The script sends random input: the host opens no browser, whose pages the monkey could never leave.</summary>
+    public bool RunsMonkey => _steps.Any(s => s.Command.Verb == "monkey");
+
+    private bool RunMonkey(IScriptTarget target, int seed, double seconds, bool trace)
+    {
+        if (_monkey is { } earlier)
+        {
+            earlier.End(target.Engine);
+            _earlierFindings += earlier.Findings;
+        }
+        var monkey = _monkey = new Monkey(seed, seconds, trace);
+        _waiting = _ => monkey.Step(target);
+        return false;
+    }
+
+    /// <summary>
+    /// The host's run is over (the time was up, the game quit, a signal came): a monkey writes its summary.
+    /// True when a monkey found something, and the run should fail.
+    /// </summary>
+    public bool RunEnded(Engine engine)
+    {
+        _monkey?.End(engine);
+        return _earlierFindings + (_monkey?.Findings ?? 0) > 0;
     }
 
     private bool Quit()

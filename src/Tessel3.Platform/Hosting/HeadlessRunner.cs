@@ -58,15 +58,18 @@ public sealed class HeadlessRunner : IScriptTarget
             errors.WriteLine(ControlText.Escape(recordError));
             return 2;
         }
+        bool monkeyFound;
         using (recorder)
         {
             var runner = new HeadlessRunner(host);
             Engine.SafeCall(() => setup(host.Engine), null, "setup");
             int code = runner.RunFrames(plan, recorder, errors);
+            monkeyFound = plan.Script?.RunEnded(host.Engine) ?? false;
             if (code != 0) return code;
         }
         if (plan.Options.Screenshot is not null) Log.Info("screenshot skipped: the headless host draws nothing");
-        return 0;
+        // a monkey's findings fail the run, as a failed command does
+        return monkeyFound ? 1 : 0;
     }
 
     private static HeadlessHost MakeHost(RunPlan plan, string dataFolder, string[]? resourceRoots)

@@ -18,6 +18,8 @@ public class AppServices
     public string? WindowIcon { get; set; }
     /// <summary>Set by the game while its screen is settled (nothing opening, flying or covered): frame timing starts there.</summary>
     public bool Idle { get; set; }
+    /// <summary>The names of the screens open now, bottom to top, for automation's reports; the game sets it.</summary>
+    public Func<IReadOnlyList<string>>? OpenScreens { get; set; }
     public SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
     public RuntimePlatform Platform { get; init; } = DetectPlatform();
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
@@ -110,7 +112,22 @@ public class AppServices
     /// <summary>The next file dropped on the window, in the order they were dropped.</summary>
     public bool TryTakeDroppedFile(out string path) => _droppedFiles.TryDequeue(out path!);
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Set while a monkey plays: a quit the game asks for is counted instead, so that a long soak is not ended
+    /// by a random click on "Quit".
+    /// </summary>
+    public bool HoldQuits { get; set; }
+    public int QuitsHeld { get; private set; }
+
+    public void Quit()
+    {
+        if (!HoldQuits) QuitRequested = true;
+        else
+        {
+            QuitsHeld++;
+            Log.Info("quit held: automation plays on");
+        }
+    }
 
     public static SystemLanguage DetectLanguage()
     {

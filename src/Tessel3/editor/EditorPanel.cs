@@ -165,6 +165,7 @@ public class EditorPanel : BaseUIPanel
     // measured only while shown: the level in play, or the list's own measurement, has the cores meanwhile
     protected override void OnDisable()
     {
+        base.OnDisable();
         _meter?.Pause();
         if (SceneObject.IsAlive(_grid.SceneObject)) _grid.SceneObject.SetActive(false);
         // the play screen and the menus have the board at its usual size

@@ -83,6 +83,7 @@ public class MyLevelsPanel : BaseUIPanel
     // again where it stopped when it opens
     protected override void OnDisable()
     {
+        base.OnDisable();
         _meter?.Stop();
         _measuring = null;
         _scanned = 0;

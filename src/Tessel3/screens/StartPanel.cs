@@ -40,6 +40,7 @@ public class StartPanel : BaseUIPanel
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (!Olvane.Singleton<EventManager>.Exists) return;
         EventManager.Instance.UnRegister(UConst.Event_CoinChange, OnCoinChange);
         EventManager.Instance.UnRegister(UConst.Event_LanguageChanage, OnLanguageChange);

@@ -54,6 +54,7 @@ public class TipPanel : BaseUIPanel
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         // Closed by name mid-rise: put it back, or the next push would take the lowered spot as its resting place.
         if (_restWhileRising is { } rest) Transform.Position = rest;
         _restWhileRising = null;

@@ -19,6 +19,7 @@ public static class GameSetup
     {
         engine.Resources.PixelsPerUnit = PixelsPerUnit;
         engine.App.WindowIcon = WindowIcon;
+        engine.App.OpenScreens = () => OpenScreens.Names(engine);
         BuildConfig.Apply(engine);
         // the executable refuses such a table before it starts; a host that skipped that check ends here
         if (ChapterTable.Refusal(engine.Resources, LevelManager.ShippedLevels) is { } unusable)

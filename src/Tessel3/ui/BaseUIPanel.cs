@@ -33,13 +33,34 @@ public class BaseUIPanel : Component
     protected Routine PopWithCover(CoverTiming timing = CoverTiming.OneFrameLater, Action? then = null) =>
         StartRoutine(CoverSteps(timing, then));
 
-    private static IEnumerator CoverSteps(CoverTiming timing, Action? then)
+    /// <summary>Covers this panel's routines pushed and have yet to close (an opening and a closing can overlap).</summary>
+    private int _coversHeld;
+
+    private IEnumerator CoverSteps(CoverTiming timing, Action? then)
     {
         if (timing == CoverTiming.OneFrameLater) yield return null;
         CanvasManager.PushPanel(UConst.EmptyPanel, null);
+        _coversHeld++;
         if (timing == CoverTiming.OverOneFrame) yield return null;
-        CanvasManager.ShowPanel(UConst.EmptyPanel);
+        ReleaseCover();
         then?.Invoke();
+    }
+
+    private void ReleaseCover()
+    {
+        if (_coversHeld == 0) return;
+        _coversHeld--;
+        CanvasManager.ShowPanel(UConst.EmptyPanel);
+    }
+
+    /// <summary>
+    /// A panel closed while its cover is up (the pause screen that a won level closes in its first frame) ends
+    /// the routine that would have closed the cover: the panel closes it, or the cover would lie over the end
+    /// card for good and take every press.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        while (_coversHeld > 0) ReleaseCover();
     }
 
     /// <summary>

@@ -52,6 +52,38 @@ public class LevelEndFlowTests
         Assert.False(f.IsOpen(panel));
     }
 
+    /// <summary>
+    /// The pause holds its cover over its first frame; a win in that frame closes the pause, and the cover must
+    /// go with it, or it lies over the win card and takes every press. The tap is swept across the frames before
+    /// the win so that one of them lands in that frame.
+    /// </summary>
+    [Fact]
+    public void A_pause_closed_by_the_win_in_its_first_frame_leaves_no_cover_over_the_win_card()
+    {
+        bool wonUnderFreshPause = false;
+        for (int delay = 0; delay < 40 && !wonUnderFreshPause; delay++)
+        {
+            using var f = new GameFlow(seed: 4, level: 2);
+            f.Frames(3);
+            f.WaitForBoard();
+            PlayToLastTap(f);
+            f.Frames(delay);
+            if (f.Board.AlreadyWon) break;
+            f.Click("_Pause");
+            if (!f.IsOpen(UConst.PausePanel)) continue;
+            f.Frames(1);
+            wonUnderFreshPause = f.Board.AlreadyWon;
+            f.Wait(1.2);
+            Assert.True(f.Board.AlreadyWon);
+            Assert.IsType<WinPanel>(f.Top);
+            Assert.False(f.IsOpen(UConst.EmptyPanel), $"a cover stays over the win card (pause {delay} frames after the last tap)");
+            f.Click("_Next");
+            f.WaitForBoard();
+            Assert.IsType<PlayPanel>(f.Top);
+        }
+        Assert.True(wonUnderFreshPause, "no delay put the win into the pause's first frame");
+    }
+
     [Fact]
     public void A_pause_opened_as_the_seventh_tile_flies_closes_for_the_lose_card()
     {

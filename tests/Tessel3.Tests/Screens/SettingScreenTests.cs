@@ -211,4 +211,17 @@ public class SettingScreenTests
         Assert.Equal("Play", t.LabelOf("StartGame"));
         Assert.Equal(3, changes);
     }
+
+    /// <summary>Back on the frame after opening: the opening's cover and the closing's overlap, and both must go.</summary>
+    [Fact]
+    public void Back_at_once_after_opening_leaves_no_cover_over_the_start_screen()
+    {
+        using var t = new StartSceneHost();
+        t.Click("Setting");
+        t.Click("Back");
+        t.Host.StepFrames(5);
+        Assert.False(t.IsOpen(UConst.SettingPanel));
+        Assert.False(t.IsOpen(UConst.EmptyPanel), "a cover stays over the start screen");
+        Assert.IsType<StartPanel>(t.Top);
+    }
 }
