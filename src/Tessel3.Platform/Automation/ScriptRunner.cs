@@ -133,6 +133,8 @@ public sealed partial class ScriptRunner
             _current = command;
             if (!run(this, target)) return;
         }
+        // a recording from anyone may hold the game's quits, but only while it plays: the player's Quit works after
+        if (Finished) target.Engine.App.HoldQuits = false;
     }
 
     private bool StillWaiting(Engine engine)

@@ -230,6 +230,25 @@ public class ScriptRunnerTests
         Assert.Equal(DemoScene.EscapeBackground, Camera.Main!.Background);
     }
 
+    [Fact]
+    public void Quits_held_by_a_recording_are_released_when_it_ends()
+    {
+        using var host = DemoHost();
+        var script = Parse("dt 0.033*4\nhold-quits on\nframe 2\ninput keydown A\nframe 3");
+        var target = new Target(host);
+        script.Attach(host.Engine);
+        script.BeforeFrame(target);
+        Assert.True(host.Engine.App.HoldQuits);
+        host.Engine.App.Quit();
+        Assert.False(host.Engine.App.QuitRequested);
+        RunRecorded(host, script, target);
+        Assert.True(script.Finished);
+        script.BeforeFrame(target);
+        Assert.False(host.Engine.App.HoldQuits);
+        host.Engine.App.Quit();
+        Assert.True(host.Engine.App.QuitRequested);
+    }
+
     // each after a first line of frame times
     public static TheoryData<string, string> Departures => new()
     {
