@@ -194,7 +194,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var toasts = engine.Toasts.Active;
         if (toasts.Count == 0) return;
-        float px = Math.Max(14f, engine.Screen.Height * 0.024f);
+        float px = ToastService.TextSize(engine.Screen.Height);
         float y = engine.Toasts.FirstCentre(engine.Screen.Height);
         // the newest first, the older ones below it
         for (int i = toasts.Count - 1; i >= 0; i--)
@@ -203,7 +203,7 @@ internal sealed class UiRenderer : IDisposable
             // Fade in and out over a fifth of a second.
             float alpha = Math.Clamp(Math.Min(t.Age, t.Duration - t.Age) / 0.2f, 0f, 1f);
             DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, y), px, alpha);
-            y += px * 2.4f;
+            y += ToastService.Step(engine.Screen.Height);
         }
     }
 

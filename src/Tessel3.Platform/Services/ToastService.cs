@@ -18,6 +18,12 @@ public sealed class ToastService
     /// <summary>How far a toast of up to three lines reaches above and below its place, as a share of the window's height.</summary>
     public const float Reach = 0.06f;
 
+    /// <summary>The size of a toast's text in a window this tall, in pixels: never too small to read.</summary>
+    public static float TextSize(float screenHeight) => Math.Max(14f, screenHeight * 0.024f);
+
+    /// <summary>From one toast's middle to the next one's, in pixels: a pill of one line and a small gap.</summary>
+    public static float Step(float screenHeight) => TextSize(screenHeight) * 2.4f;
+
     /// <summary>
     /// The place the screen on top asks for: the middle of the first toast in window pixels from the top, or
     /// null where it asks for none (then <see cref="PlaceFromTop"/>).

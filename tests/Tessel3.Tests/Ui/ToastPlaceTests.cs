@@ -15,10 +15,11 @@ public sealed class ToastPlaceTests
     private static (float Top, float Bottom) Span(GameFlow f, string name) =>
         SpanOf(f, f.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}"));
 
+    /// <summary>From the first toast's top to the last one's bottom: the newest on top, the older ones stacked below it.</summary>
     private static (float Top, float Bottom) Band(GameFlow f)
     {
         float h = f.Engine.Screen.Height, at = f.Engine.Toasts.FirstCentre(h), reach = h * ToastService.Reach;
-        return (at - reach, at + reach);
+        return (at - reach, at + (f.Engine.Toasts.Active.Count - 1) * ToastService.Step(h) + reach);
     }
 
     private static bool Apart((float Top, float Bottom) a, (float Top, float Bottom) b) => a.Bottom <= b.Top || b.Bottom <= a.Top;
@@ -61,6 +62,75 @@ public sealed class ToastPlaceTests
         // under the card it tells to read: "the terms above"
         Assert.True(band.Top >= card.Bottom, $"a toast at {band} lies over the consent card at {card}");
         Assert.True(band.Bottom <= height, $"a toast at {band} leaves the window");
+    }
+
+    public static TheoryData<string, int, int> DialogSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var dialog in new[] { UConst.BuyToolPanel, UConst.LosePanel })
+            foreach (var (w, h) in new[] { (540, 960), (400, 700), (360, 480) })
+                data.Add(dialog, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// Two "the ad is not ready" toasts at once (each network's), over a dialog of the level: they lie under the
+    /// card, off its title, its prices and its buttons, and inside the window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DialogSizes))]
+    public void Two_toasts_over_a_dialog_of_the_level_hide_none_of_its_title_prices_or_buttons(string dialog, int width, int height)
+    {
+        using var f = OpenDialog(dialog, width, height);
+        var video = dialog == UConst.BuyToolPanel ? "_Video" : "_Revive";
+        f.Click(video);
+        f.Frames(3);
+        f.Click(video);
+        f.Frames(2);
+        Assert.Equal(2, f.Engine.Toasts.Active.Count);
+        var panel = f.Engine.Find(dialog)!;
+        var band = Band(f);
+        var card = SpanOf(f, panel.FindChild("Card")!);
+        Assert.True(band.Top >= card.Bottom, $"toasts at {band} lie over the card at {card}");
+        Assert.True(band.Bottom <= height, $"toasts at {band} leave the window");
+        var parts = dialog == UConst.BuyToolPanel ? new[] { "Ribbon", "PriceRow", "_Buy", "_Video", "_Close" } : new[] { "Ribbon", "_Revive", "_Replay", "_Back" };
+        foreach (var name in parts)
+        {
+            var part = SpanOf(f, panel.FindChild(name) ?? throw new InvalidOperationException($"no {name} in {dialog}"));
+            Assert.True(Apart(band, part), $"toasts at {band} lie over {name} at {part}");
+        }
+    }
+
+    /// <summary>A level in play with the dialog open over it; the adverts never load, so each press on a video says so.</summary>
+    private static GameFlow OpenDialog(string dialog, int width, int height)
+    {
+        var noAds = new Dictionary<string, string> { ["adFail"] = "all" };
+        if (dialog == UConst.BuyToolPanel)
+        {
+            var f = new GameFlow(3, width: width, height: height, level: 2, options: noAds);
+            f.Frames(3);
+            f.WaitForBoard();
+            f.Player.mPlayerData.undo = 0;
+            f.Click("_Undo");
+            f.Wait(0.4);
+            Assert.True(f.IsOpen(dialog));
+            return f;
+        }
+        foreach (int seed in Enumerable.Range(7, 34))
+        {
+            var f = new GameFlow(seed, width: width, height: height, level: 2, options: noAds);
+            try
+            {
+                f.Frames(3);
+            f.WaitForBoard();
+                f.TapToLose(settle: 0.2);
+                f.WaitFor("_Revive", 3);
+                f.Wait(0.6);
+                return f;
+            }
+            catch (GameFlow.NoLossException) { f.Dispose(); }
+        }
+        throw new InvalidOperationException("no seed deals a level 2 that can be lost");
     }
 
     [Fact]
