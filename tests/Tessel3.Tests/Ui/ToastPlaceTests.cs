@@ -67,25 +67,30 @@ public sealed class ToastPlaceTests
     public static TheoryData<string, int, int> DialogSizes()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var dialog in new[] { UConst.BuyToolPanel, UConst.LosePanel })
+        foreach (var dialog in new[] { UConst.BuyToolPanel, UConst.LosePanel, UConst.MainPanel })
             foreach (var (w, h) in new[] { (540, 960), (400, 700), (360, 480) })
                 data.Add(dialog, w, h);
         return data;
     }
 
     /// <summary>
-    /// Two "the ad is not ready" toasts at once (each network's), over a dialog of the level: they lie under the
-    /// card, off its title, its prices and its buttons, and inside the window.
+    /// Two toasts at once over a dialog (each network's "the ad is not ready", two locked levels pressed): they lie
+    /// under the card, off its title, its prices and its buttons, and inside the window.
     /// </summary>
     [Theory]
     [MemberData(nameof(DialogSizes))]
-    public void Two_toasts_over_a_dialog_of_the_level_hide_none_of_its_title_prices_or_buttons(string dialog, int width, int height)
+    public void Two_toasts_over_a_dialog_hide_none_of_its_title_prices_or_buttons(string dialog, int width, int height)
     {
         using var f = OpenDialog(dialog, width, height);
-        var video = dialog == UConst.BuyToolPanel ? "_Video" : "_Revive";
-        f.Click(video);
+        var (first, second) = dialog switch
+        {
+            UConst.BuyToolPanel => ("_Video", "_Video"),
+            UConst.LosePanel => ("_Revive", "_Revive"),
+            _ => ("Level5", "Level6"),
+        };
+        f.Click(first);
         f.Frames(3);
-        f.Click(video);
+        f.Click(second);
         f.Frames(2);
         Assert.Equal(2, f.Engine.Toasts.Active.Count);
         var panel = f.Engine.Find(dialog)!;
@@ -93,7 +98,12 @@ public sealed class ToastPlaceTests
         var card = SpanOf(f, panel.FindChild("Card")!);
         Assert.True(band.Top >= card.Bottom, $"toasts at {band} lie over the card at {card}");
         Assert.True(band.Bottom <= height, $"toasts at {band} leave the window");
-        var parts = dialog == UConst.BuyToolPanel ? new[] { "Ribbon", "PriceRow", "_Buy", "_Video", "_Close" } : new[] { "Ribbon", "_Revive", "_Replay", "_Back" };
+        var parts = dialog switch
+        {
+            UConst.BuyToolPanel => new[] { "Ribbon", "PriceRow", "_Buy", "_Video", "_Close" },
+            UConst.LosePanel => new[] { "Ribbon", "_Revive", "_Replay", "_Back" },
+            _ => new[] { "Ribbon", "StarRow", "Exit", "Level1", "Level20" },
+        };
         foreach (var name in parts)
         {
             var part = SpanOf(f, panel.FindChild(name) ?? throw new InvalidOperationException($"no {name} in {dialog}"));
@@ -101,10 +111,21 @@ public sealed class ToastPlaceTests
         }
     }
 
-    /// <summary>A level in play with the dialog open over it; the adverts never load, so each press on a video says so.</summary>
+    /// <summary>The dialog open over a level in play, or the level grid over the map; the adverts never load, so each press on a video says so.</summary>
     private static GameFlow OpenDialog(string dialog, int width, int height)
     {
         var noAds = new Dictionary<string, string> { ["adFail"] = "all" };
+        if (dialog == UConst.MainPanel)
+        {
+            var f = new GameFlow(3, width: width, height: height);
+            f.StartUpAndAgree();
+            f.Click("ToMap");
+            f.Wait(0.3);
+            f.Click("Chapter1");
+            f.Wait(0.3);
+            Assert.True(f.IsOpen(dialog));
+            return f;
+        }
         if (dialog == UConst.BuyToolPanel)
         {
             var f = new GameFlow(3, width: width, height: height, level: 2, options: noAds);
@@ -144,11 +165,13 @@ public sealed class ToastPlaceTests
         f.Click("ToMap");
         f.Wait(0.3);
         Assert.NotNull(ToastPlace.Current(f.Engine));
-        // the level grid lies over the map, its title too
+        var overTitle = ToastPlace.Current(f.Engine);
+        // the level grid lies over the map, its title too: the grid's own place holds
         f.Click("Chapter1");
         f.Wait(0.3);
         Assert.True(f.IsOpen(UConst.MainPanel));
-        Assert.Null(ToastPlace.Current(f.Engine));
+        Assert.NotEqual(overTitle, ToastPlace.Current(f.Engine));
+        Assert.True(ToastPlace.Current(f.Engine) > SpanOf(f, f.Engine.Find(UConst.MainPanel)!.FindChild("Card")!).Bottom);
     }
 
     private static (float Top, float Bottom) SpanOf(GameFlow f, SceneObject o)
