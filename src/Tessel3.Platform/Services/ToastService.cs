@@ -25,6 +25,27 @@ public sealed class ToastService
     public static float Step(float screenHeight) => TextSize(screenHeight) * 2.4f;
 
     /// <summary>
+    /// The middles of a stack of pills of these heights (the newest first), the first at <paramref name="first"/>
+    /// and each next one a gap below the one before, however many lines each has; a stack that would pass the
+    /// window's bottom edge moves up, as far as its top edge.
+    /// </summary>
+    public static float[] Stack(IReadOnlyList<float> heights, float first, float screenHeight)
+    {
+        var centres = new float[heights.Count];
+        if (heights.Count == 0) return centres;
+        float gap = TextSize(screenHeight) * 0.4f, y = first;
+        for (int i = 0; i < heights.Count; i++)
+        {
+            if (i > 0) y += heights[i - 1] / 2 + gap + heights[i] / 2;
+            centres[i] = y;
+        }
+        float top = centres[0] - heights[0] / 2, over = centres[^1] + heights[^1] / 2 + gap - screenHeight;
+        float lift = Math.Min(Math.Max(0, over), Math.Max(0, top - gap));
+        for (int i = 0; i < centres.Length; i++) centres[i] -= lift;
+        return centres;
+    }
+
+    /// <summary>
     /// The place the screen on top asks for: the middle of the first toast in window pixels from the top, or
     /// null where it asks for none (then <see cref="PlaceFromTop"/>).
     /// </summary>
