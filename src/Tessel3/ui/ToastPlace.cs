@@ -5,7 +5,7 @@ namespace Tessel3.UI;
 
 /// <summary>
 /// Where the window's toasts go while this element's screen is the one on top: the stack of them centred on the
-/// element. A screen marks a place that covers nothing the player needs there (the map's title, the room under
+/// element, or on the room under it. A screen marks a place that covers nothing the player needs there (the map's title, the room under
 /// a dialog's card); elsewhere they keep the window's own place, high up and off the buttons along the bottom.
 /// </summary>
 public sealed class ToastPlace : Component
@@ -15,7 +15,7 @@ public sealed class ToastPlace : Component
 
     /// <summary>
     /// The middle of the first toast in window pixels from the top, so that the stack's middle is the marked
-    /// element's, while nothing of another screen lies over it.
+    /// place's, while nothing of another screen lies over it.
     /// </summary>
     public static float? Current(Engine engine)
     {
