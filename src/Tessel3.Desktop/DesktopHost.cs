@@ -298,6 +298,8 @@ public sealed class DesktopHost : IScriptTarget
             if (bench is not null && bench.Add(work, Engine.App.Idle, drawing.World.SpritesDrawn, drawing.Ui.TextsDrawn)) break;
             if (lastFrame) break;
         }
+        if (Engine.App.QuitRequested) script?.GameQuit(Engine);
+        if (script is { Failure: not null }) return 1;
         if (script is { Failure: null, Finished: false } && _options.Frames is not null)
             Log.Info("The script was not finished when the frames ran out.");
         return bench is null || bench.Report(drawing.Ui.GraphicsDrawn) ? 0 : 1;

@@ -194,24 +194,26 @@ internal sealed class UiRenderer : IDisposable
     {
         var toasts = engine.Toasts.Active;
         if (toasts.Count == 0) return;
-        float px = Math.Max(14f, engine.Screen.Height * 0.024f);
-        float y = engine.Toasts.FirstCentre(engine.Screen.Height);
+        float px = ToastService.TextSize(engine.Screen.Height);
         // the newest first, the older ones below it
-        for (int i = toasts.Count - 1; i >= 0; i--)
+        var heights = new float[toasts.Count];
+        for (int i = 0; i < toasts.Count; i++) heights[i] = PillLayout(engine, toasts[toasts.Count - 1 - i].Text, px).Height + px * 0.8f;
+        var centres = ToastService.Stack(heights, engine.Toasts.FirstCentre(engine.Screen.Height), engine.Screen.Height);
+        for (int i = 0; i < toasts.Count; i++)
         {
-            var t = toasts[i];
+            var t = toasts[toasts.Count - 1 - i];
             // Fade in and out over a fifth of a second.
             float alpha = Math.Clamp(Math.Min(t.Age, t.Duration - t.Age) / 0.2f, 0f, 1f);
-            DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, y), px, alpha);
-            y += px * 2.4f;
+            DrawPill(engine, t.Text, new Vector2(engine.Screen.Width / 2f, centres[i]), px, alpha);
         }
     }
+
+    private TextLayout PillLayout(Engine engine, string text, float px) => Layout(text, px, engine.Screen.Width * 0.8f, 100000f, wrap: true, bestFit: false);
 
     /// <summary>A rounded dark label centred on a point.</summary>
     private void DrawPill(Engine engine, string text, Vector2 centre, float px, float alpha)
     {
-        float maxWidth = engine.Screen.Width * 0.8f;
-        var layout = Layout(text, px, maxWidth, 100000f, wrap: true, bestFit: false);
+        var layout = PillLayout(engine, text, px);
         float w = layout.MaxWidth + px * 1.6f, h = layout.Height + px * 0.8f;
         var box = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         _shapes.Draw(box, 1f, 12, new Color(0.1f, 0.1f, 0.12f, 0.82f * alpha).ToRaylib());

@@ -85,6 +85,7 @@ public sealed partial class ScriptRunner
     private Command? _lastInput;
     private int _lastInputFrame = -1;
     private int _checkedBefore;
+    private long _recordedFrames;
 
     /// <summary>The seed, language, size, device, options and files the script's recording began with.</summary>
     public RunHeader Header => _header;
@@ -151,6 +152,7 @@ public sealed partial class ScriptRunner
             LoadError = $"tessel3: {_source}:{command.Line}: {wrong}";
             return;
         }
+        _recordedFrames = recorded;
     }
 
     /// <summary>Why the script cannot be run (a head line after the first frame, a limit passed); null when it can.</summary>
@@ -237,6 +239,19 @@ public sealed partial class ScriptRunner
             return;
         }
         expected.Met = true;
+    }
+
+    /// <summary>
+    /// After the game quit of itself: a recording that runs on past that frame departs there, as does a fact of
+    /// the last frame that did not come. A quit the recording held never gets here, nor does its own closing quit.
+    /// </summary>
+    public void GameQuit(Engine engine)
+    {
+        if (!Checks || Failure is not null || QuitRequested) return;
+        CheckEarlierFrames(engine);
+        int frame = engine.Time.FrameCount;
+        if (frame < _recordedFrames)
+            Depart(_current?.Line ?? 0, frame, $"the game quit at frame {frame}, while the recording runs to frame {_recordedFrames}");
     }
 
     private static string Describe(string key, string value) => key == RunFacts.ResultKey ? $"result '{value}'" : $"{key} '{value}'";

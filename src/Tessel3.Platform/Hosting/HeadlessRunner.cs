@@ -132,6 +132,7 @@ public sealed class HeadlessRunner : IScriptTarget
             // A script without --frames decides the length of the run.
             if (options.Frames is null && script is { Finished: true }) break;
         }
+        if (_host.Engine.App.QuitRequested) script?.GameQuit(_host.Engine);
         if (script is { Failure: { } late })
         {
             errors.WriteLine(ControlText.Escape(late));

@@ -19,6 +19,8 @@ public static class BuyToolPanelTemplate
         var root = Skin.StretchedRoot(engine, UConst.BuyToolPanel);
         var panel = root.AddComponent<BuyToolPanel>();
         var card = Skin.DialogCard(root, CardSize, "buy.title", "Get a Tool", y: UiTheme.LevelDialogLift);
+        // a toast ("the ad is not ready yet") off the title, the price and the buttons
+        card.SceneObject.AddComponent<ToastPlace>().Under = true;
         var coins = card.SceneObject.AddComponent<StoreCoinPanel>();
         panel.coinPanel = coins;
 

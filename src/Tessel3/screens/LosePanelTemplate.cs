@@ -25,6 +25,8 @@ public static class LosePanelTemplate
         var panel = root.AddComponent<LosePanel>();
         var card = Skin.DialogCard(root, CardSize, "lose.title", "Tray Full", y: UiTheme.LevelDialogLift).SceneObject;
         panel.card = card.Transform.Rect;
+        // a toast ("the ad is not ready yet") off the title and the offers
+        card.AddComponent<ToastPlace>().Under = true;
 
         var levelFrame = Skin.Anchor(Skin.Frame(card, "LevelFrame", new Vector2(300, 110)), UiAnchor.Top, new Vector2(0, -110));
         panel.levelText = Skin.Stretch(Skin.Label(levelFrame.SceneObject, "levelText", "1 - 1", UiTheme.TitleSize, UiTheme.TextDark), 8f);

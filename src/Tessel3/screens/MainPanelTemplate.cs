@@ -23,6 +23,8 @@ public static class MainPanelTemplate
         var panel = root.AddComponent<MainPanel>();
         var card = Skin.DialogCard(root, CardSize, "levels.title", "Choose a Level", y: -10);
         panel.BG = card;
+        // a toast ("win level 4 to unlock level 5") under the card, off its title and its level buttons
+        card.SceneObject.AddComponent<ToastPlace>().Under = true;
 
         var starRow = Skin.Anchor(Skin.Frame(card.SceneObject, "StarRow", new Vector2(260, 64)), UiAnchor.Top, UiAnchor.Top, new Vector2(0, -120));
         starRow.CornerRadius = 32;

@@ -11,7 +11,7 @@ namespace Tessel3;
 /// </summary>
 public static class StorePanelTemplate
 {
-    public static readonly Vector2 CardSize = new(660, 1060);
+    public static readonly Vector2 CardSize = new(660, 1020);
     private static readonly Vector2 RowSize = new(590, 140);
     private const float FirstRowTop = -200f;
     private const float RowStep = 156f;
@@ -21,6 +21,8 @@ public static class StorePanelTemplate
         var root = Skin.StretchedRoot(engine, UConst.StorePanel);
         var panel = root.AddComponent<StorePanel>();
         var card = Skin.DialogCard(root, CardSize, "store.title", "Shop");
+        // a toast ("the ad is not ready yet") under the card, off the balance and the offers
+        card.SceneObject.AddComponent<ToastPlace>().Under = true;
         var coins = card.SceneObject.AddComponent<StoreCoinPanel>();
         panel.coinPanel = coins;
 

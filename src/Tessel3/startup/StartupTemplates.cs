@@ -34,12 +34,7 @@ public static class StartupTemplates
         var card = Skin.Panel(root.SceneObject, "Card", cardSize);
         card.RaycastTarget = true;
         // a toast ("read the terms above ...") in the room under the card
-        var under = Skin.Rect(root.SceneObject, "ToastPlace", Vector2.Zero);
-        under.AnchorMin = Vector2.Zero;
-        under.AnchorMax = new Vector2(1f, 0.5f);
-        under.OffsetMin = Vector2.Zero;
-        under.OffsetMax = new Vector2(0f, -cardSize.Y / 2f);
-        under.SceneObject.AddComponent<ToastPlace>();
+        card.SceneObject.AddComponent<ToastPlace>().Under = true;
         Skin.Localized(Skin.Anchor(Skin.Label(card.SceneObject, "Title", "用户协议与隐私政策", UiTheme.HeadingSize, UiTheme.TextDark,
             size: new Vector2(560, 80)), UiAnchor.Top, new Vector2(0, -70)), "consent.title");
         // the player can read the notice in another language before answering

@@ -52,7 +52,7 @@ public sealed class CaptionFlowWindowTests(ITestOutputHelper output)
     {
         Assert.NotEmpty(f.Engine.Toasts.Active);
         var screen = f.Engine.Screen;
-        float px = Math.Max(14f, screen.Height * 0.024f), y = f.Engine.Toasts.FirstCentre(screen.Height);
+        float px = ToastService.TextSize(screen.Height), y = f.Engine.Toasts.FirstCentre(screen.Height);
         f.Shots[shot].Ui["Toast"] = new PixelRect(screen.Width / 2f - 100, y - px * 0.6f, screen.Width / 2f + 100, y + px * 0.6f);
         lock (Styles) Styles[(shot, "Toast")] = new Style(Color.White, px);
     }
